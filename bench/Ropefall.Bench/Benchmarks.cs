@@ -1,0 +1,10 @@
+namespace Ropefall.Bench;
+
+/// <summary>Every benchmark by name; `dotnet run -c Release --project bench/Ropefall.Bench -- NAME`.</summary>
+public static class Benchmarks
+{
+    public static readonly (string Name, Action Run)[] All =
+    [
+        ("frame", FrameLoopBench.Run),
+    ];
+}

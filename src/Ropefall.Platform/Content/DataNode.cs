@@ -1,0 +1,193 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Ropefall.Platform.Scenes;
+
+namespace Ropefall.Platform.Content;
+
+/// <summary>Kind of a JSON value in a content file.</summary>
+public enum DataKind { Null, Bool, Number, String, Array, Object }
+
+/// <summary>
+/// A parsed JSON value that remembers where it stands (file, JSON path, line), so that every
+/// error in a content file can name all three.
+/// </summary>
+public sealed class DataNode
+{
+    private readonly List<DataNode>? _items;
+    private readonly List<KeyValuePair<string, DataNode>>? _members;
+
+    private DataNode(DataSource source, DataKind kind, string path, int offset, string? text = null, bool flag = false,
+        List<DataNode>? items = null, List<KeyValuePair<string, DataNode>>? members = null)
+    {
+        Source = source;
+        Kind = kind;
+        JsonPath = path;
+        Offset = offset;
+        Text = text;
+        Flag = flag;
+        _items = items;
+        _members = members;
+    }
+
+    public DataSource Source { get; }
+    public DataKind Kind { get; }
+    public string JsonPath { get; }
+    public int Offset { get; }
+    /// <summary>The string value, or the number's text.</summary>
+    public string? Text { get; }
+    private bool Flag { get; }
+
+    public string File => Source.File;
+    public int Line => Source.LineOf(Offset);
+
+    public IReadOnlyList<DataNode> Items => _items ?? (IReadOnlyList<DataNode>)[];
+    public IReadOnlyList<KeyValuePair<string, DataNode>> Members => _members ?? (IReadOnlyList<KeyValuePair<string, DataNode>>)[];
+
+    public DataNode? this[string key]
+    {
+        get
+        {
+            if (_members is null) return null;
+            foreach (var kv in _members)
+                if (kv.Key == key) return kv.Value;
+            return null;
+        }
+    }
+
+    public SceneFileException Error(string problem) => new(File, JsonPath, Line, problem);
+
+    public string AsString()
+    {
+        if (Kind != DataKind.String) throw Error($"expected a string, found {Describe()}");
+        return Text!;
+    }
+
+    public bool AsBool()
+    {
+        if (Kind != DataKind.Bool) throw Error($"expected true or false, found {Describe()}");
+        return Flag;
+    }
+
+    public double AsNumber()
+    {
+        if (Kind != DataKind.Number) throw Error($"expected a number, found {Describe()}");
+        return double.Parse(Text!, NumberStyles.Float, CultureInfo.InvariantCulture);
+    }
+
+    public float AsFloat()
+    {
+        var d = AsNumber();
+        if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue) throw Error($"number {Text} is out of range");
+        return (float)d;
+    }
+
+    public int AsInt()
+    {
+        if (Kind != DataKind.Number || !int.TryParse(Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+            throw Error($"expected a whole number, found {Describe()}");
+        return v;
+    }
+
+    public string Describe() => Kind switch
+    {
+        DataKind.Null => "null",
+        DataKind.Bool => Flag ? "true" : "false",
+        DataKind.Number => $"the number {Text}",
+        DataKind.String => $"the string \"{Text}\"",
+        DataKind.Array => "an array",
+        _ => "an object",
+    };
+
+    /// <summary>Parses a whole file. A syntax error names the file and line.</summary>
+    public static DataNode Parse(string file, byte[] utf8)
+    {
+        var source = new DataSource(file, utf8);
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        try
+        {
+            if (!reader.Read()) throw new SceneFileException(file, "$", 1, "the file is empty");
+            var root = ReadValue(ref reader, source, "$");
+            if (reader.Read()) throw new SceneFileException(file, "$", source.LineOf((int)reader.TokenStartIndex), "unexpected text after the end of the document");
+            return root;
+        }
+        catch (JsonException e)
+        {
+            int line = (int)(e.LineNumber ?? 0) + 1;
+            throw new SceneFileException(file, "$", line, "not valid JSON: " + e.Message.Split(" LineNumber")[0]);
+        }
+    }
+
+    public static DataNode Parse(string file, string text) => Parse(file, Encoding.UTF8.GetBytes(text));
+
+    public static DataNode Load(string path, string displayName)
+    {
+        byte[] bytes;
+        try { bytes = System.IO.File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneFileException(displayName, "$", 0, $"cannot read the file: {e.Message}");
+        }
+        return Parse(displayName, bytes);
+    }
+
+    private static DataNode ReadValue(ref Utf8JsonReader r, DataSource src, string path)
+    {
+        int offset = (int)r.TokenStartIndex;
+        switch (r.TokenType)
+        {
+            case JsonTokenType.Null: return new DataNode(src, DataKind.Null, path, offset);
+            case JsonTokenType.True: return new DataNode(src, DataKind.Bool, path, offset, flag: true);
+            case JsonTokenType.False: return new DataNode(src, DataKind.Bool, path, offset, flag: false);
+            case JsonTokenType.Number:
+                return new DataNode(src, DataKind.Number, path, offset, Encoding.UTF8.GetString(r.ValueSpan));
+            case JsonTokenType.String: return new DataNode(src, DataKind.String, path, offset, r.GetString());
+            case JsonTokenType.StartArray:
+            {
+                var items = new List<DataNode>();
+                while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+                    items.Add(ReadValue(ref r, src, $"{path}[{items.Count}]"));
+                return new DataNode(src, DataKind.Array, path, offset, items: items);
+            }
+            case JsonTokenType.StartObject:
+            {
+                var members = new List<KeyValuePair<string, DataNode>>();
+                while (r.Read() && r.TokenType != JsonTokenType.EndObject)
+                {
+                    var key = r.GetString()!;
+                    int keyOffset = (int)r.TokenStartIndex;
+                    if (members.Exists(m => m.Key == key))
+                        throw new SceneFileException(src.File, $"{path}.{key}", src.LineOf(keyOffset), $"the key \"{key}\" appears twice");
+                    r.Read();
+                    members.Add(new(key, ReadValue(ref r, src, $"{path}.{key}")));
+                }
+                return new DataNode(src, DataKind.Object, path, offset, members: members);
+            }
+            default:
+                throw new SceneFileException(src.File, path, src.LineOf(offset), $"unexpected token {r.TokenType}");
+        }
+    }
+}
+
+/// <summary>The bytes of one content file, for turning offsets into line numbers.</summary>
+public sealed class DataSource(string file, byte[] bytes)
+{
+    private int[]? _lineStarts;
+
+    public string File { get; } = file;
+
+    public int LineOf(int offset)
+    {
+        _lineStarts ??= BuildLineStarts(bytes);
+        int idx = Array.BinarySearch(_lineStarts, offset);
+        return idx >= 0 ? idx + 1 : ~idx;
+    }
+
+    private static int[] BuildLineStarts(byte[] b)
+    {
+        var starts = new List<int> { 0 };
+        for (int i = 0; i < b.Length; i++)
+            if (b[i] == (byte)'\n') starts.Add(i + 1);
+        return starts.ToArray();
+    }
+}

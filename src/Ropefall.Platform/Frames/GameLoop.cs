@@ -1,0 +1,369 @@
+using System.Numerics;
+using Ropefall.Platform.Input;
+using Ropefall.Platform.Log;
+using Ropefall.Platform.Preferences;
+using Ropefall.Platform.Scenes;
+
+namespace Ropefall.Platform.Frames;
+
+/// <summary>What a game loop is made of; everything has a headless default.</summary>
+public sealed class GameLoopOptions
+{
+    public ISceneSource? Scenes { get; init; }
+    public IReadOnlyList<string>? BuildList { get; init; }
+    public GameLog? Log { get; init; }
+    public IPreferences? Preferences { get; init; }
+    public IInputDevice? Input { get; init; }
+    public ulong Seed { get; init; } = 1;
+    public ServiceHub? Services { get; init; }
+}
+
+/// <summary>
+/// The engine's frame loop: holds time, the active scene, the kept scene, input, log,
+/// preferences, random numbers and services, and runs one frame per <see cref="RunFrame"/>.
+/// </summary>
+public sealed class GameLoop
+{
+    private readonly List<Behaviour> _firstFrameQueue = new();
+    private readonly List<Behaviour> _firstFrameWork = new();
+    private readonly List<Behaviour> _callList = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Behaviour> _destroyComponents = new();
+
+    public GameLoop(GameLoopOptions? options = null)
+    {
+        options ??= new GameLoopOptions();
+        Log = options.Log ?? new GameLog();
+        Preferences = options.Preferences ?? new MemoryPreferences();
+        Random = new GameRandom(options.Seed);
+        Input = new InputState(options.Input ?? new NoInput());
+        Services = options.Services ?? new ServiceHub();
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneLoader(this, options.Scenes ?? new CodeSceneSource(), options.BuildList ?? []);
+        KeptScene = new Scene(this, "KeepAcrossLoads", -1);
+        ActiveScene = new Scene(this, "Empty", -1);
+    }
+
+    public GameTime Time { get; } = new();
+    public GameLog Log { get; }
+    public IPreferences Preferences { get; }
+    public GameRandom Random { get; }
+    public InputState Input { get; }
+    public ServiceHub Services { get; }
+    public Scheduler Scheduler { get; }
+    public SceneLoader Scenes { get; }
+
+    /// <summary>The scene being played.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Objects kept across scene loads live here.</summary>
+    public Scene KeptScene { get; }
+
+    /// <summary>The phase being run, for diagnostics and assertions.</summary>
+    public FramePhase Phase { get; private set; } = FramePhase.EndOfFrame;
+
+    /// <summary>Raised in the Draw phase; the desktop renders here.</summary>
+    public event Action<GameLoop>? Drawing;
+
+    /// <summary>Raised after each phase of each frame with the phase just run (profiling).</summary>
+    public event Action<FramePhase>? PhaseEnded;
+
+    /// <summary>Raised when a new scene has become active.</summary>
+    public event Action<Scene>? SceneChanged;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> seconds (clamped to 0.1 s and scaled by
+    /// the time scale). The phases, in order:
+    /// <list type="number">
+    /// <item>Commit: components created since the last frame get their first-frame call, in creation order.</item>
+    /// <item>FixedSteps: while the accumulator holds 0.02 s, one step of every scene system (physics,
+    ///   fluid); contact events are dispatched after each step, never inside it.</item>
+    /// <item>Input: the device is sampled; pointer events on colliders follow.</item>
+    /// <item>Frame: every active, enabled, started component with a frame hook, in tree pre-order
+    ///   (kept objects first, then the active scene).</item>
+    /// <item>Timers: due delayed calls, resumed routines, then tweens, path movers and animators.</item>
+    /// <item>AfterFrame: the after-frame hook, in tree pre-order.</item>
+    /// <item>Draw: the <see cref="Drawing"/> event (desktop only).</item>
+    /// <item>EndOfFrame: end-of-frame waits resume, destroyed objects go, a requested scene load happens.</item>
+    /// </list>
+    /// Structural changes made during a phase never break its iteration: each phase walks a
+    /// snapshot of the components it calls, taken when the phase begins, and skips those that
+    /// were disabled or destroyed since. Components added during a phase are first called in
+    /// the next frame.
+    /// </summary>
+    public void RunFrame(float realDelta)
+    {
+        Time.BeginFrame(realDelta);
+        Log.Frame = Time.FrameCount;
+        Run(FramePhase.Commit);
+        Run(FramePhase.FixedSteps);
+        Run(FramePhase.Input);
+        Run(FramePhase.Frame);
+        Run(FramePhase.Timers);
+        Run(FramePhase.AfterFrame);
+        Run(FramePhase.Draw);
+        Run(FramePhase.EndOfFrame);
+    }
+
+    private void Run(FramePhase phase)
+    {
+        Phase = phase;
+        switch (phase)
+        {
+            case FramePhase.Commit: Commit(); break;
+            case FramePhase.FixedSteps: FixedSteps(); break;
+            case FramePhase.Input: SampleInput(); break;
+            case FramePhase.Frame: CallHook(HookFlags.Frame); break;
+            case FramePhase.Timers: Timers(); break;
+            case FramePhase.AfterFrame: CallHook(HookFlags.AfterFrame); break;
+            case FramePhase.Draw: Drawing?.Invoke(this); break;
+            case FramePhase.EndOfFrame: EndOfFrame(); break;
+        }
+        PhaseEnded?.Invoke(phase);
+    }
+
+    private void Commit()
+    {
+        if (_firstFrameQueue.Count == 0) return;
+        _firstFrameWork.Clear();
+        _firstFrameWork.AddRange(_firstFrameQueue);
+        _firstFrameQueue.Clear();
+        foreach (var c in _firstFrameWork)
+        {
+            c.StartQueued = false;
+            if (c.IsStarted || c.IsDestroyed) continue;
+            // A component disabled before its turn is queued again when it is enabled.
+            if (!c.IsActiveAndEnabled) continue;
+            c.IsStarted = true;
+            SafeHook(c, HookFlags.None, static b => b.OnFirstFrame());
+        }
+    }
+
+    private void FixedSteps()
+    {
+        int steps = 0;
+        while (Time.Accumulator >= GameTime.FixedDeltaTime - 1e-6f)
+        {
+            Time.Accumulator -= GameTime.FixedDeltaTime;
+            if (++steps > 8)
+            {
+                // Far behind (a huge time scale): drop the rest rather than spiral.
+                Time.Accumulator = 0;
+                break;
+            }
+            StepSystems(KeptScene);
+            StepSystems(ActiveScene);
+        }
+    }
+
+    private static void StepSystems(Scene scene)
+    {
+        var systems = scene.Systems;
+        for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(GameTime.FixedDeltaTime);
+    }
+
+    private void SampleInput()
+    {
+        Input.BeginFrame(Time.UnscaledTime);
+        foreach (var s in KeptScene.Systems) s.AfterInput();
+        foreach (var s in ActiveScene.Systems) s.AfterInput();
+    }
+
+    private void Timers()
+    {
+        Scheduler.RunTimers();
+        CallHook(HookFlags.Timers);
+    }
+
+    private void EndOfFrame()
+    {
+        Scheduler.RunEndOfFrame();
+        ProcessDestroyQueue();
+        foreach (var s in KeptScene.Systems) s.EndOfFrame();
+        foreach (var s in ActiveScene.Systems) s.EndOfFrame();
+        Scenes.EndOfFrame();
+    }
+
+    /// <summary>Calls one hook on the snapshot of components that have it.</summary>
+    private void CallHook(HookFlags hook)
+    {
+        _callList.Clear();
+        Collect(KeptScene, hook);
+        Collect(ActiveScene, hook);
+        var list = _callList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case HookFlags.Frame: c.OnFrame(); break;
+                    case HookFlags.AfterFrame: c.OnAfterFrame(); break;
+                    case HookFlags.Timers: c.RunTimers(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportHookFailure(c, e);
+            }
+        }
+    }
+
+    private void Collect(Scene scene, HookFlags hook)
+    {
+        var roots = scene.RootList;
+        for (int i = 0; i < roots.Count; i++) CollectFrom(roots[i], hook);
+    }
+
+    private void CollectFrom(SceneObject o, HookFlags hook)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if ((c.Hooks & hook) != 0 && c.Enabled && c.IsStarted) _callList.Add(c);
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectFrom(children[i], hook);
+    }
+
+    /// <summary>Runs a hook, logging instead of crashing when it throws.</summary>
+    internal void SafeHook(Behaviour b, HookFlags _, Action<Behaviour> call)
+    {
+        try { call(b); }
+        catch (Exception e) { ReportHookFailure(b, e); }
+    }
+
+    internal void ReportHookFailure(Behaviour b, Exception e) =>
+        Log.Error($"{b.GetType().Name} on {b.Object?.Path}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+
+    internal void QueueFirstFrame(Behaviour b) => _firstFrameQueue.Add(b);
+
+    // ---- objects ---------------------------------------------------------------------
+
+    /// <summary>Destroys the object (and everything under it) at the end of this frame, or
+    /// after <paramref name="delay"/> scaled seconds.</summary>
+    public void Destroy(SceneObject obj, float delay = 0)
+    {
+        if (obj.IsDestroyed || obj.IsDestroyPending) return;
+        if (delay > 0)
+        {
+            Scheduler.CallLater(() => Destroy(obj), delay);
+            return;
+        }
+        obj.IsDestroyPending = true;
+        _destroyObjects.Add(obj);
+    }
+
+    /// <summary>Removes one component at the end of this frame.</summary>
+    public void Destroy(Behaviour component)
+    {
+        if (component.IsDestroyed || component.IsDestroyPending) return;
+        component.IsDestroyPending = true;
+        _destroyComponents.Add(component);
+    }
+
+    /// <summary>Moves a root object (with its children) into the scene that survives loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent is not null) root = root.Parent;
+        if (root.Scene == KeptScene) return;
+        root.DetachFromCurrent();
+        root.AttachAsRoot(KeptScene);
+    }
+
+    /// <summary>A deep copy of the template at a world pose, at the roots of <paramref name="scene"/>
+    /// (the active scene when null). References inside the template point into the copy.</summary>
+    public SceneObject Instantiate(SceneTemplate template, Vector3 worldPosition, Quaternion worldRotation, Scene? scene = null)
+    {
+        var copy = TemplateCopier.Copy(template.Root);
+        copy.Transform.SetWorldPose(worldPosition, worldRotation);
+        copy.AttachAsRoot(scene ?? ActiveScene);
+        return copy;
+    }
+
+    /// <summary>A deep copy of the template under <paramref name="parent"/>, keeping the template's local pose.</summary>
+    public SceneObject Instantiate(SceneTemplate template, SceneObject parent)
+    {
+        var copy = TemplateCopier.Copy(template.Root);
+        copy.SetParent(parent, keepWorldPlacement: false);
+        if (copy.Scene is null) copy.AttachAsRoot(ActiveScene);
+        return copy;
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        // Destruction may queue more (OnDestroyed destroying other things): drain until empty.
+        for (int guard = 0; guard < 16 && (_destroyObjects.Count > 0 || _destroyComponents.Count > 0); guard++)
+        {
+            var comps = _destroyComponents.ToArray();
+            _destroyComponents.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+            var objs = _destroyObjects.ToArray();
+            _destroyObjects.Clear();
+            foreach (var o in objs) DestroyObjectNow(o);
+        }
+    }
+
+    private void DestroyComponentNow(Behaviour c)
+    {
+        if (c.IsDestroyed) return;
+        c.IsDestroyPending = false;
+        c.NotifyDisabled();
+        Scheduler.StopRoutinesOf(c);
+        Scheduler.DropCallsOf(c);
+        if (c.IsCreated) SafeHook(c, HookFlags.None, static b => b.OnDestroyed());
+        c.IsDestroyed = true;
+        c.Object?.RemoveComponentInternal(c);
+    }
+
+    private void DestroyObjectNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        TearDown(o);
+        o.DetachFromCurrent();
+    }
+
+    /// <summary>Children first, then the object's own components.</summary>
+    private void TearDown(SceneObject o)
+    {
+        foreach (var child in o.Children.ToArray()) TearDown(child);
+        foreach (var c in o.ComponentList.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            c.NotifyDisabled();
+            Scheduler.StopRoutinesOf(c);
+            Scheduler.DropCallsOf(c);
+            if (c.IsCreated) SafeHook(c, HookFlags.None, static b => b.OnDestroyed());
+            c.IsDestroyed = true;
+        }
+        o.IsDestroyPending = false;
+        o.IsDestroyed = true;
+        o.RefreshActivation();
+    }
+
+    // ---- scenes ----------------------------------------------------------------------
+
+    /// <summary>Unloads the active scene and makes <paramref name="content"/> the new one.</summary>
+    internal Scene SwitchTo(SceneContent content, int buildIndex)
+    {
+        var old = ActiveScene;
+        foreach (var root in old.RootList.ToArray()) TearDown(root);
+        old.RootList.Clear();
+        old.DisposeSystems();
+        old.IsUnloaded = true;
+        _firstFrameQueue.RemoveAll(b => b.Object?.Scene == old || b.IsDestroyed);
+
+        var scene = new Scene(this, content.Name, buildIndex);
+        ActiveScene = scene;
+        foreach (var root in content.Roots) root.AttachAsRoot(scene);
+        content.Populate?.Invoke(scene);
+        Log.Info($"scene \"{scene.Name}\" loaded");
+        SceneChanged?.Invoke(scene);
+        return scene;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Ropefall.Platform.Input;
+
+/// <summary>What a device reports for one frame: the pointer, the buttons held, presses and
+/// releases that happened during the frame (so a press and release in one frame both count),
+/// keys, and the wheel.</summary>
+public sealed class InputFrame
+{
+    public const int ButtonCount = 3;
+
+    internal readonly bool[] Held = new bool[ButtonCount];
+    internal readonly bool[] Pressed = new bool[ButtonCount];
+    internal readonly bool[] Released = new bool[ButtonCount];
+    internal readonly HashSet<Key> KeysHeld = new();
+    internal readonly HashSet<Key> KeysPressed = new();
+    internal readonly HashSet<Key> KeysReleased = new();
+
+    public Vector2 Pointer { get; set; }
+    public float Wheel { get; set; }
+
+    public void Press(int button) { Held[button] = true; Pressed[button] = true; }
+    public void Release(int button) { Held[button] = false; Released[button] = true; }
+    public void SetHeld(int button, bool held) => Held[button] = held;
+    public void KeyDown(Key key) { KeysHeld.Add(key); KeysPressed.Add(key); }
+    public void KeyUp(Key key) { KeysHeld.Remove(key); KeysReleased.Add(key); }
+
+    internal void ClearEvents()
+    {
+        Array.Clear(Pressed);
+        Array.Clear(Released);
+        KeysPressed.Clear();
+        KeysReleased.Clear();
+        Wheel = 0;
+    }
+}
+
+/// <summary>A source of input: the desktop's mouse and keyboard, or a script.</summary>
+public interface IInputDevice
+{
+    /// <summary>Fills <paramref name="frame"/> for the frame that begins at
+    /// <paramref name="unscaledTime"/> seconds of real (simulated) time.</summary>
+    void Sample(InputFrame frame, double unscaledTime);
+}
+
+/// <summary>A device that never reports anything.</summary>
+public sealed class NoInput : IInputDevice
+{
+    public void Sample(InputFrame frame, double unscaledTime) { }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace Ropefall.Platform.Input;
+
+/// <summary>A touch, emulated from the primary button.</summary>
+public readonly record struct Touch(Vector2 Position, TouchPhase Phase);
+
+public enum TouchPhase { Began, Moved, Stationary, Ended }
+
+/// <summary>
+/// The input of the current frame, sampled once in the Input phase. Pointer positions are in
+/// pixels with the origin at the top-left corner of the window and y growing downwards.
+/// Buttons: 0 primary, 1 secondary, 2 middle.
+/// </summary>
+public sealed class InputState
+{
+    /// <summary>Axis units per pixel of pointer motion ("Mouse X", "Mouse Y").</summary>
+    public const float PointerAxisScale = 0.1f;
+
+    private readonly InputFrame _frame = new();
+    private readonly bool[] _held = new bool[InputFrame.ButtonCount];
+    private readonly bool[] _down = new bool[InputFrame.ButtonCount];
+    private readonly bool[] _up = new bool[InputFrame.ButtonCount];
+    private Vector2 _previousPointer;
+    private bool _hasPrevious;
+
+    public InputState(IInputDevice device) => Device = device;
+
+    public IInputDevice Device { get; set; }
+
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Pointer motion since the last frame, in pixels.</summary>
+    public Vector2 PointerDelta { get; private set; }
+
+    public float ScrollWheel { get; private set; }
+
+    /// <summary>Window size in pixels; the desktop keeps it current.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    public bool GetButton(int button) => (uint)button < _held.Length && _held[button];
+    public bool GetButtonDown(int button) => (uint)button < _down.Length && _down[button];
+    public bool GetButtonUp(int button) => (uint)button < _up.Length && _up[button];
+
+    public bool GetKey(Key key) => _frame.KeysHeld.Contains(key);
+    public bool GetKeyDown(Key key) => _frame.KeysPressed.Contains(key);
+    public bool GetKeyUp(Key key) => _frame.KeysReleased.Contains(key);
+
+    public bool GetKeyDown(string name) => KeyNames.TryParse(name, out var k) && GetKeyDown(k);
+    public bool GetKey(string name) => KeyNames.TryParse(name, out var k) && GetKey(k);
+
+    /// <summary>"Mouse X" and "Mouse Y" (pointer motion, up is positive) and "Mouse ScrollWheel".</summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse X" => PointerDelta.X * PointerAxisScale,
+        "Mouse Y" => -PointerDelta.Y * PointerAxisScale,
+        "Mouse ScrollWheel" => ScrollWheel * PointerAxisScale,
+        _ => 0f,
+    };
+
+    /// <summary>One touch while the primary button is held or released this frame.</summary>
+    public int TouchCount => _held[0] || _down[0] || _up[0] ? 1 : 0;
+
+    public Touch GetTouch(int index)
+    {
+        if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index));
+        var phase = _down[0] ? TouchPhase.Began : _up[0] ? TouchPhase.Ended :
+            PointerDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+        return new Touch(PointerPosition, phase);
+    }
+
+    /// <summary>Input phase: asks the device for this frame.</summary>
+    internal void BeginFrame(double unscaledTime)
+    {
+        _frame.ClearEvents();
+        Device.Sample(_frame, unscaledTime);
+        var pointer = _frame.Pointer;
+        PointerDelta = _hasPrevious ? pointer - _previousPointer : Vector2.Zero;
+        _previousPointer = pointer;
+        _hasPrevious = true;
+        PointerPosition = pointer;
+        ScrollWheel = _frame.Wheel;
+        for (int b = 0; b < _held.Length; b++)
+        {
+            bool was = _held[b], now = _frame.Held[b];
+            _down[b] = _frame.Pressed[b] || (now && !was);
+            _up[b] = _frame.Released[b] || (!now && was);
+            _held[b] = now;
+        }
+    }
+}

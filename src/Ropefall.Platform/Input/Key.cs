@@ -1,0 +1,32 @@
+namespace Ropefall.Platform.Input;
+
+/// <summary>Keyboard keys the game reads. Letters and digits are named by their character.</summary>
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Escape, Enter, Space, Backspace, Tab,
+    Left, Right, Up, Down,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>Key names as scripts and scenes write them ("d", "escape", "f3").</summary>
+public static class KeyNames
+{
+    public static bool TryParse(string name, out Key key)
+    {
+        key = Key.None;
+        if (string.IsNullOrEmpty(name)) return false;
+        if (name.Length == 1)
+        {
+            char c = char.ToUpperInvariant(name[0]);
+            if (c is >= 'A' and <= 'Z') { key = Key.A + (c - 'A'); return true; }
+            if (c is >= '0' and <= '9') { key = Key.Digit0 + (c - '0'); return true; }
+            if (c == ' ') { key = Key.Space; return true; }
+            return false;
+        }
+        return Enum.TryParse(name, ignoreCase: true, out key) && Enum.IsDefined(key) && key != Key.None;
+    }
+}

@@ -1,0 +1,65 @@
+using System.Reflection;
+
+namespace Ropefall.Platform.Scenes;
+
+/// <summary>A component type that scene files may name.</summary>
+public sealed class ComponentType
+{
+    private readonly Dictionary<string, FieldInfo> _fields;
+
+    internal ComponentType(string name, Type type, Func<Behaviour> create)
+    {
+        Name = name;
+        Type = type;
+        Create = create;
+        _fields = new(StringComparer.Ordinal);
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+                if (!f.IsInitOnly) _fields.TryAdd(f.Name, f);
+    }
+
+    public string Name { get; }
+    public Type Type { get; }
+    public Func<Behaviour> Create { get; }
+
+    /// <summary>The public field of that exact name, or null.</summary>
+    public FieldInfo? Field(string name) => _fields.TryGetValue(name, out var f) ? f : null;
+
+    public IEnumerable<string> FieldNames => _fields.Keys;
+}
+
+/// <summary>
+/// The closed set of component types that scene files may name: the platform's and the game's,
+/// each registered explicitly. A name from a file is looked up here and nowhere else.
+/// </summary>
+public sealed class ComponentRegistry
+{
+    private readonly Dictionary<string, ComponentType> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, ComponentType> _byType = new();
+    private readonly Dictionary<Type, ValueReader> _readers = new();
+
+    /// <summary>Reads a field value of a type the loader does not know by itself (assets).</summary>
+    public delegate object? ValueReader(Content.DataNode node, SceneReadContext context);
+
+    public ComponentRegistry Register<T>(string? name = null) where T : Behaviour, new()
+    {
+        var entry = new ComponentType(name ?? typeof(T).Name, typeof(T), static () => new T());
+        if (!_byName.TryAdd(entry.Name, entry)) throw new InvalidOperationException($"component type \"{entry.Name}\" is registered twice");
+        _byType[typeof(T)] = entry;
+        return this;
+    }
+
+    public ComponentRegistry AddReader<T>(ValueReader reader)
+    {
+        _readers[typeof(T)] = reader;
+        return this;
+    }
+
+    public ComponentType? Find(string name) => _byName.TryGetValue(name, out var t) ? t : null;
+
+    public ComponentType? Find(Type type) => _byType.TryGetValue(type, out var t) ? t : null;
+
+    internal ValueReader? ReaderFor(Type type) => _readers.TryGetValue(type, out var r) ? r : null;
+
+    public IEnumerable<ComponentType> All => _byName.Values;
+}

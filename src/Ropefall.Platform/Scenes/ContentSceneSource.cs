@@ -1,0 +1,69 @@
+using Ropefall.Platform.Content;
+using Ropefall.Platform.Frames;
+
+namespace Ropefall.Platform.Scenes;
+
+/// <summary>
+/// Scenes from the content folder: content/scenes/NAME.json, ordered by
+/// content/scenes/build.json (<c>{ "scenes": ["Splash", "Menu", "2loading", "InGame_new"] }</c>),
+/// layers from content/layers.json.
+/// </summary>
+public sealed class ContentSceneSource : ISceneSource
+{
+    public ContentSceneSource(string contentRoot, ComponentRegistry registry)
+    {
+        ContentRoot = Path.GetFullPath(contentRoot);
+        Registry = registry;
+        var layersFile = Path.Combine(ContentRoot, "layers.json");
+        Layers = File.Exists(layersFile) ? LayerTable.FromNode(DataNode.Load(layersFile, "layers.json")) : LayerTable.Standard();
+    }
+
+    public string ContentRoot { get; }
+    public ComponentRegistry Registry { get; }
+    public LayerTable Layers { get; }
+
+    public bool Has(string name) => IsSafeName(name) && File.Exists(ScenePath(name));
+
+    public SceneContent Build(string name, GameLoop loop)
+    {
+        if (!IsSafeName(name)) throw new SceneFileException(name, "$", 0, "not a scene name");
+        var rel = $"scenes/{name}.json";
+        var full = ScenePath(name);
+        if (!File.Exists(full)) throw new SceneFileException(rel, "$", 0, $"no scene named \"{name}\"");
+        var ctx = NewContext();
+        var roots = SceneFileReader.ReadScene(DataNode.Load(full, rel), ctx);
+        return new SceneContent(name, roots);
+    }
+
+    public SceneReadContext NewContext() => new(ContentRoot, Registry, Layers);
+
+    /// <summary>Reads a template by name (content/templates/NAME.json).</summary>
+    public SceneTemplate LoadTemplate(string name)
+    {
+        var rel = $"templates/{name}.json";
+        return SceneFileReader.ReadTemplate(name, DataNode.Load(Path.Combine(ContentRoot, rel), rel), NewContext());
+    }
+
+    /// <summary>The build list; an absent file gives an empty list.</summary>
+    public IReadOnlyList<string> ReadBuildList()
+    {
+        var file = Path.Combine(ContentRoot, "scenes", "build.json");
+        if (!File.Exists(file)) return [];
+        var root = DataNode.Load(file, "scenes/build.json");
+        var list = root["scenes"] ?? throw root.Error("the build list needs \"scenes\"");
+        if (list.Kind != DataKind.Array) throw list.Error("\"scenes\" is a list of scene names");
+        var names = new List<string>();
+        foreach (var item in list.Items)
+        {
+            var n = item.AsString();
+            if (!Has(n)) throw item.Error($"no scene file scenes/{n}.json");
+            names.Add(n);
+        }
+        return names;
+    }
+
+    private string ScenePath(string name) => Path.Combine(ContentRoot, "scenes", name + ".json");
+
+    private static bool IsSafeName(string name) =>
+        name.Length > 0 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or ' ');
+}

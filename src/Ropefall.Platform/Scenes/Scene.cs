@@ -1,0 +1,115 @@
+using Ropefall.Platform.Frames;
+
+namespace Ropefall.Platform.Scenes;
+
+/// <summary>
+/// A loaded scene: its root objects in order and its systems (physics, fluid, pointer events).
+/// The game loop holds the active scene and one scene of objects kept across loads.
+/// </summary>
+public sealed class Scene
+{
+    internal readonly List<SceneObject> RootList = new();
+    private readonly List<ISceneSystem> _systems = new();
+
+    internal Scene(GameLoop loop, string name, int buildIndex)
+    {
+        Loop = loop;
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public GameLoop Loop { get; }
+
+    public string Name { get; }
+
+    /// <summary>Position in the build list, or −1 for scenes built in code or the kept scene.</summary>
+    public int BuildIndex { get; }
+
+    public IReadOnlyList<SceneObject> Roots => RootList;
+
+    public IReadOnlyList<ISceneSystem> Systems => _systems;
+
+    public bool IsUnloaded { get; internal set; }
+
+    /// <summary>The system of that type, created by <paramref name="create"/> on first use.</summary>
+    public T GetSystem<T>(Func<Scene, T> create) where T : class, ISceneSystem
+    {
+        foreach (var s in _systems)
+            if (s is T t) return t;
+        var made = create(this);
+        _systems.Add(made);
+        return made;
+    }
+
+    public T? FindSystem<T>() where T : class, ISceneSystem
+    {
+        foreach (var s in _systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>A new empty, active object at the scene's roots.</summary>
+    public SceneObject CreateObject(string name)
+    {
+        var o = new SceneObject(name);
+        o.AttachAsRoot(this);
+        return o;
+    }
+
+    /// <summary>Adds a detached tree (built in code or from a file) to the roots; its components wake.</summary>
+    public void Add(SceneObject root) => root.AttachAsRoot(this);
+
+    /// <summary>An object by path: "/Root/Child/Grandchild" (the leading '/' is optional).</summary>
+    public SceneObject? Find(string path)
+    {
+        var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        foreach (var r in RootList)
+        {
+            if (r.Name != parts[0] || r.IsDestroyed) continue;
+            if (parts.Length == 1) return r;
+            var found = r.Find(parts[1]);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first component of the type in tree pre-order (active objects only unless asked).</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var r in RootList)
+        {
+            var c = r.GetComponentInChildren<T>(true, includeInactive);
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in RootList) list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    /// <summary>Every object of the scene in pre-order.</summary>
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        var stack = new Stack<SceneObject>();
+        for (int i = RootList.Count - 1; i >= 0; i--) stack.Push(RootList[i]);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            for (int i = o.ChildCount - 1; i >= 0; i--) stack.Push(o.GetChild(i));
+        }
+    }
+
+    internal void DisposeSystems()
+    {
+        foreach (var s in _systems) s.Dispose();
+        _systems.Clear();
+    }
+
+    public override string ToString() => $"scene \"{Name}\"";
+}

@@ -1,0 +1,366 @@
+using System.Collections;
+using System.Numerics;
+using Ropefall.Platform.Content;
+using Ropefall.Platform.Rendering;
+
+namespace Ropefall.Platform.Scenes;
+
+/// <summary>
+/// Turns scene, level and template files into detached object trees.
+/// <para>A scene file: <c>{ "name": "Demo", "objects": [ OBJECT, ... ] }</c>. An OBJECT:</para>
+/// <code>
+/// { "name": "Rope", "tag": "Untagged", "layer": "Default" or 0, "active": true,
+///   "position": [x, y, z], "rotation": [x, y, z] (Euler degrees), "scale": [x, y, z] or s,
+///   "components": [ { "type": "RopeScript", "enabled": true, "target": "../Box", "resolution": 1 } ],
+///   "children": [ OBJECT, ... ] }
+/// { "template": "rope", ...the keys above override the template's root...,
+///   "overrides": { "Child/Path": { ...keys of an OBJECT... } } }
+/// { "include": "levels/level01.json" }   (the file's "objects" stand here)
+/// </code>
+/// Field values: numbers, booleans, strings, enum names, [x, y(, z(, w))], colours "#RRGGBB",
+/// references to objects and components by path ("/Root/Child" from the scene's roots,
+/// "Child", "." or "../Sibling" from the component's own object, "path:Type" to pick a
+/// component), templates by name, operations
+/// <c>{ "target": PATH, "component": "Type", "operation": "Name", "argument": VALUE }</c>,
+/// and lists of any of these. Every error names the file, the JSON path and the line.
+/// </summary>
+public sealed class SceneFileReader
+{
+    private readonly SceneReadContext _ctx;
+    private readonly List<Fixup> _fixups = new();
+    private readonly List<SceneObject> _roots = new();
+
+    private SceneFileReader(SceneReadContext ctx) => _ctx = ctx;
+
+    private sealed record Fixup(DataNode Node, SceneObject Owner, string Path, Type Type, Action<object?> Assign, List<SceneObject> Roots);
+
+    /// <summary>Reads a scene file into detached roots with every reference resolved.</summary>
+    public static List<SceneObject> ReadScene(DataNode root, SceneReadContext ctx)
+    {
+        var reader = new SceneFileReader(ctx);
+        if (root.Kind != DataKind.Object) throw root.Error("a scene file is an object with \"objects\"");
+        foreach (var (key, value) in root.Members)
+            if (key is not ("name" or "objects" or "note")) throw value.Error($"unknown scene key \"{key}\"");
+        var objects = root["objects"] ?? throw root.Error("a scene needs \"objects\"");
+        reader.ReadObjectList(objects, null, reader._roots, reader._roots);
+        reader.ResolveFixups();
+        return reader._roots;
+    }
+
+    /// <summary>Reads a template file (one OBJECT) into a detached tree.</summary>
+    public static SceneTemplate ReadTemplate(string name, DataNode root, SceneReadContext ctx)
+    {
+        var reader = new SceneFileReader(ctx);
+        var obj = reader.ReadObject(root, reader._roots);
+        reader._roots.Add(obj);
+        reader.ResolveFixups();
+        return new SceneTemplate(name, obj);
+    }
+
+    private void ReadObjectList(DataNode list, SceneObject? parent, List<SceneObject> into, List<SceneObject> scope)
+    {
+        if (list.Kind != DataKind.Array) throw list.Error("expected a list of objects");
+        foreach (var item in list.Items)
+        {
+            if (item.Kind == DataKind.Object && item["include"] is { } include)
+            {
+                if (item.Members.Count != 1) throw item.Error("an include stands alone: { \"include\": \"levels/NAME.json\" }");
+                var rel = include.AsString();
+                var full = _ctx.ContentFile(include, rel);
+                if (!_ctx.IncludeStack.Add(rel)) throw include.Error($"\"{rel}\" includes itself");
+                var file = DataNode.Load(full, rel);
+                if (file.Kind != DataKind.Object || file["objects"] is not { } objs) throw file.Error("an included file is an object with \"objects\"");
+                foreach (var (key, value) in file.Members)
+                    if (key is not ("name" or "objects" or "note")) throw value.Error($"unknown key \"{key}\"");
+                ReadObjectList(objs, parent, into, scope);
+                _ctx.IncludeStack.Remove(rel);
+                continue;
+            }
+            var obj = ReadObject(item, scope);
+            if (parent is not null) parent.AddChildDetached(obj);
+            else into.Add(obj);
+        }
+    }
+
+    private SceneObject ReadObject(DataNode spec, List<SceneObject> scope)
+    {
+        if (spec.Kind != DataKind.Object) throw spec.Error("an object is written as { \"name\": ..., ... }");
+        SceneObject obj;
+        if (spec["template"] is { } templateName)
+        {
+            var template = LoadTemplate(templateName);
+            obj = TemplateCopier.Copy(template.Root);
+        }
+        else
+        {
+            obj = new SceneObject(spec["name"]?.AsString() ?? "Object");
+        }
+        Apply(obj, spec, scope, allowTemplate: true);
+        return obj;
+    }
+
+    private void Apply(SceneObject obj, DataNode spec, List<SceneObject> scope, bool allowTemplate)
+    {
+        foreach (var (key, value) in spec.Members)
+        {
+            switch (key)
+            {
+                case "name": obj.Name = value.AsString(); break;
+                case "tag": obj.Tag = value.AsString(); break;
+                case "layer": obj.Layer = _ctx.Layers.Resolve(value); break;
+                case "active": obj.SetActive(value.AsBool()); break;
+                case "position": obj.Transform.LocalPosition = ReadVector3(value); break;
+                case "rotation": obj.Transform.LocalEulerAngles = ReadVector3(value); break;
+                case "scale":
+                    obj.Transform.LocalScale = value.Kind == DataKind.Number ? new Vector3(value.AsFloat()) : ReadVector3(value);
+                    break;
+                case "components":
+                    if (value.Kind != DataKind.Array) throw value.Error("\"components\" is a list");
+                    foreach (var c in value.Items) ReadComponent(obj, c, scope);
+                    break;
+                case "children":
+                    ReadObjectList(value, obj, [], scope);
+                    break;
+                case "template" when allowTemplate: break;
+                case "overrides" when allowTemplate:
+                    if (value.Kind != DataKind.Object) throw value.Error("\"overrides\" maps child paths to changes");
+                    foreach (var (path, change) in value.Members)
+                    {
+                        var target = obj.Find(path) ?? throw change.Error($"the template has no child \"{path}\"");
+                        if (change.Kind != DataKind.Object) throw change.Error("an override is an object");
+                        Apply(target, change, scope, allowTemplate: false);
+                    }
+                    break;
+                case "note": break;
+                default: throw value.Error($"unknown object key \"{key}\"");
+            }
+        }
+    }
+
+    private SceneTemplate LoadTemplate(DataNode nameNode)
+    {
+        var name = nameNode.AsString();
+        if (_ctx.Templates.TryGetValue(name, out var cached)) return cached;
+        var rel = $"templates/{name}.json";
+        var full = _ctx.ContentFile(nameNode, rel);
+        if (!_ctx.IncludeStack.Add(rel)) throw nameNode.Error($"template \"{name}\" contains itself");
+        var t = ReadTemplate(name, DataNode.Load(full, rel), _ctx);
+        _ctx.IncludeStack.Remove(rel);
+        _ctx.Templates[name] = t;
+        return t;
+    }
+
+    private void ReadComponent(SceneObject obj, DataNode spec, List<SceneObject> scope)
+    {
+        if (spec.Kind != DataKind.Object) throw spec.Error("a component is written as { \"type\": ..., fields... }");
+        var typeNode = spec["type"] ?? throw spec.Error("a component needs a \"type\"");
+        var typeName = typeNode.AsString();
+        var type = _ctx.Registry.Find(typeName) ?? throw typeNode.Error($"unknown component type \"{typeName}\"");
+
+        // On a template copy, a component of a type the root already has is overridden, not added.
+        var component = obj.GetComponent(type.Type) is { } existing && existing.GetType() == type.Type ? existing : null;
+        if (component is null)
+        {
+            component = type.Create();
+            foreach (var needed in HookTable.For(type.Type).Needs)
+                if (obj.GetComponent(needed) is null)
+                {
+                    var extra = HookTable.Create(needed);
+                    extra.Object = obj;
+                    obj.ComponentList.Add(extra);
+                }
+            component.Object = obj;
+            obj.ComponentList.Add(component);
+        }
+        foreach (var (key, value) in spec.Members)
+        {
+            if (key is "type" or "note") continue;
+            if (key == "enabled")
+            {
+                component.Enabled = value.AsBool();
+                continue;
+            }
+            var field = type.Field(key) ?? throw value.Error($"{typeName} has no field \"{key}\"");
+            var target = component;
+            ReadValue(value, field.FieldType, obj, scope, v => field.SetValue(target, v));
+        }
+    }
+
+    /// <summary>Reads a value of <paramref name="type"/>; references are assigned once resolved.</summary>
+    private void ReadValue(DataNode node, Type type, SceneObject owner, List<SceneObject> scope, Action<object?> assign)
+    {
+        if (node.Kind == DataKind.Null)
+        {
+            if (type.IsValueType) throw node.Error($"null is not a {Describe(type)}");
+            assign(null);
+            return;
+        }
+        if (type == typeof(SceneObject) || type == typeof(SceneTransform) || typeof(Behaviour).IsAssignableFrom(type))
+        {
+            _fixups.Add(new Fixup(node, owner, node.AsString(), type, assign, scope));
+            return;
+        }
+        if (type == typeof(OperationBinding))
+        {
+            ReadOperation(node, owner, scope, assign);
+            return;
+        }
+        if (type == typeof(SceneTemplate))
+        {
+            assign(LoadTemplate(node));
+            return;
+        }
+        if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
+        {
+            if (node.Kind != DataKind.Array) throw node.Error($"expected a list of {Describe(type)}");
+            var elementType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+            int n = node.Items.Count;
+            IList list = type.IsArray ? Array.CreateInstance(elementType, n) : (IList)Activator.CreateInstance(type)!;
+            if (!type.IsArray)
+                for (int i = 0; i < n; i++) list.Add(elementType.IsValueType ? Activator.CreateInstance(elementType) : null);
+            for (int i = 0; i < n; i++)
+            {
+                int index = i;
+                ReadValue(node.Items[i], elementType, owner, scope, v => list[index] = v);
+            }
+            assign(list);
+            return;
+        }
+        assign(ReadPlain(node, type));
+    }
+
+    private object? ReadPlain(DataNode node, Type type)
+    {
+        if (type == typeof(bool)) return node.AsBool();
+        if (type == typeof(int)) return node.AsInt();
+        if (type == typeof(float)) return node.AsFloat();
+        if (type == typeof(double)) return node.AsNumber();
+        if (type == typeof(string)) return node.AsString();
+        if (type == typeof(Vector3)) return ReadVector3(node);
+        if (type == typeof(Vector2))
+        {
+            var f = Floats(node, 2, 2);
+            return new Vector2(f[0], f[1]);
+        }
+        if (type == typeof(Vector4))
+        {
+            var f = Floats(node, 4, 4);
+            return new Vector4(f[0], f[1], f[2], f[3]);
+        }
+        if (type == typeof(Quaternion)) return Euler.FromDegrees(ReadVector3(node));
+        if (type == typeof(Rgba)) return ReadColor(node);
+        if (type.IsEnum)
+        {
+            if (node.Kind == DataKind.Number)
+            {
+                var n = node.AsInt();
+                return Enum.IsDefined(type, n) ? Enum.ToObject(type, n) : throw node.Error($"{n} is not a value of {type.Name}");
+            }
+            var s = node.AsString();
+            foreach (var name in Enum.GetNames(type))
+                if (name == s) return Enum.Parse(type, name);
+            throw node.Error($"\"{s}\" is not a value of {type.Name} ({string.Join(", ", Enum.GetNames(type))})");
+        }
+        var reader = _ctx.Registry.ReaderFor(type);
+        if (reader is not null) return reader(node, _ctx);
+        throw node.Error($"fields of type {type.Name} cannot be set from a file");
+    }
+
+    private void ReadOperation(DataNode node, SceneObject owner, List<SceneObject> scope, Action<object?> assign)
+    {
+        if (node.Kind != DataKind.Object) throw node.Error("an operation is { \"target\": PATH, \"component\": TYPE, \"operation\": NAME }");
+        foreach (var (key, value) in node.Members)
+            if (key is not ("target" or "component" or "operation" or "argument" or "note")) throw value.Error($"unknown operation key \"{key}\"");
+        var compNode = node["component"] ?? throw node.Error("an operation needs its \"component\" type");
+        var type = _ctx.Registry.Find(compNode.AsString()) ?? throw compNode.Error($"unknown component type \"{compNode.Text}\"");
+        var opNode = node["operation"] ?? throw node.Error("an operation needs its \"operation\" name");
+        var op = OperationTable.For(type.Type).Find(opNode.AsString()) ??
+                 throw opNode.Error($"{type.Name} has no operation \"{opNode.Text}\"");
+        object? argument = null;
+        if (node["argument"] is { } argNode)
+        {
+            if (op.ParameterType is null) throw argNode.Error($"{type.Name}.{op.Name} takes no argument");
+            argument = ReadPlain(argNode, op.ParameterType);
+        }
+        var binding = new OperationBinding(null, op, argument);
+        var targetPath = node["target"]?.AsString() ?? ".";
+        _fixups.Add(new Fixup(node["target"] ?? node, owner, targetPath + ":" + type.Name, typeof(Behaviour),
+            v => binding.Target = (Behaviour?)v, scope));
+        assign(binding);
+    }
+
+    private void ResolveFixups()
+    {
+        foreach (var f in _fixups)
+        {
+            var path = f.Path;
+            string? componentName = null;
+            int colon = path.LastIndexOf(':');
+            if (colon >= 0)
+            {
+                componentName = path[(colon + 1)..];
+                path = path[..colon];
+            }
+            var target = FindByPath(f.Owner, path, f.Roots) ?? throw f.Node.Error($"no object at \"{path}\"");
+            if (f.Type == typeof(SceneObject)) f.Assign(target);
+            else if (f.Type == typeof(SceneTransform)) f.Assign(target.Transform);
+            else
+            {
+                var wanted = f.Type;
+                if (componentName is not null)
+                {
+                    var named = _ctx.Registry.Find(componentName) ?? throw f.Node.Error($"unknown component type \"{componentName}\"");
+                    if (!f.Type.IsAssignableFrom(named.Type)) throw f.Node.Error($"a {named.Name} is not a {Describe(f.Type)}");
+                    wanted = named.Type;
+                }
+                var c = target.GetComponent(wanted) ?? throw f.Node.Error($"\"{path}\" has no {Describe(wanted)} component");
+                f.Assign(c);
+            }
+        }
+        _fixups.Clear();
+    }
+
+    private static SceneObject? FindByPath(SceneObject owner, string path, List<SceneObject> roots)
+    {
+        if (path.StartsWith('/'))
+        {
+            var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) return null;
+            foreach (var r in roots)
+            {
+                if (r.Name != parts[0]) continue;
+                if (parts.Length == 1) return r;
+                var found = r.Find(parts[1]);
+                if (found is not null) return found;
+            }
+            return null;
+        }
+        return path is "" or "." ? owner : owner.Find(path);
+    }
+
+    private static Vector3 ReadVector3(DataNode node)
+    {
+        var f = Floats(node, 3, 3);
+        return new Vector3(f[0], f[1], f[2]);
+    }
+
+    private static float[] Floats(DataNode node, int min, int max)
+    {
+        if (node.Kind != DataKind.Array || node.Items.Count < min || node.Items.Count > max)
+            throw node.Error(min == max ? $"expected [{min} numbers]" : $"expected {min} to {max} numbers");
+        return node.Items.Select(i => i.AsFloat()).ToArray();
+    }
+
+    private static Rgba ReadColor(DataNode node)
+    {
+        if (node.Kind == DataKind.String)
+            return Rgba.TryParseHex(node.Text!, out var c) ? c : throw node.Error($"\"{node.Text}\" is not a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
+        var f = Floats(node, 3, 4);
+        return new Rgba(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+    }
+
+    private static string Describe(Type t) =>
+        t.IsArray ? Describe(t.GetElementType()!) + " values" :
+        t.IsGenericType ? Describe(t.GetGenericArguments()[0]) + " values" :
+        t == typeof(float) || t == typeof(double) ? "number" : t == typeof(int) ? "whole number" : t == typeof(bool) ? "boolean" : t.Name;
+}

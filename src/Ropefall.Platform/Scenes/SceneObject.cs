@@ -1,0 +1,299 @@
+using System.Numerics;
+
+namespace Ropefall.Platform.Scenes;
+
+/// <summary>
+/// A node of the scene: name, tag, layer, active flag, a parent, ordered children, a transform
+/// and components. An object belongs to a scene once it is attached there (as a root or under
+/// an attached parent); detached objects (templates, objects being built) run no code.
+/// </summary>
+/// <remarks>
+/// Structural changes during iteration: <see cref="Children"/> and the component list change
+/// at once, so the frame loop walks its own snapshot of them (see <see cref="Frames.GameLoop"/>).
+/// Destruction is queued and happens at the end of the frame.
+/// </remarks>
+public sealed class SceneObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<SceneObject> _children = new();
+    internal readonly List<Behaviour> ComponentList = new();
+    private bool _activeSelf = true;
+
+    public SceneObject(string name = "Object")
+    {
+        Name = name;
+        Transform = new SceneTransform(this);
+    }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = Untagged;
+
+    /// <summary>Layer number 0–31.</summary>
+    public int Layer { get; set; }
+
+    public SceneTransform Transform { get; }
+
+    public SceneObject? Parent { get; private set; }
+
+    public IReadOnlyList<SceneObject> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    public IReadOnlyList<Behaviour> Components => ComponentList;
+
+    /// <summary>The scene this object lives in, or null while detached.</summary>
+    public Scene? Scene { get; private set; }
+
+    /// <summary>True once the object has been removed at the end of a frame.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True from the call that asks to destroy the object until it is gone.</summary>
+    public bool IsDestroyPending { get; internal set; }
+
+    /// <summary>Not destroyed and not about to be.</summary>
+    public bool IsAlive => !IsDestroyed && !IsDestroyPending;
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active itself, every parent active, and attached to a scene.</summary>
+    public bool ActiveInHierarchy { get; private set; }
+
+    /// <summary>Index among the parent's children (or the scene's roots).</summary>
+    public int SiblingIndex => Parent is not null ? Parent._children.IndexOf(this) : Scene?.RootList.IndexOf(this) ?? -1;
+
+    public SceneObject GetChild(int index) => _children[index];
+
+    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
+    /// <summary>Activates or deactivates the object. Deactivating disables every component
+    /// under it and ends their routines; activating runs the creation hooks of components
+    /// that were never active.</summary>
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        RefreshActivation();
+    }
+
+    /// <summary>
+    /// Moves the object under <paramref name="parent"/> (null: to the roots of its scene), as the
+    /// last child. With <paramref name="keepWorldPlacement"/> the world pose is kept, otherwise
+    /// the local pose is kept.
+    /// </summary>
+    public void SetParent(SceneObject? parent, bool keepWorldPlacement = true)
+    {
+        if (parent == Parent && parent is not null) return;
+        for (var p = parent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"cannot make '{Name}' a child of its own descendant '{parent!.Name}'");
+
+        var worldPos = Transform.WorldPosition;
+        var worldRot = Transform.WorldRotation;
+        var worldScale = Transform.LossyScale;
+
+        var scene = parent is not null ? parent.Scene : Scene;
+        DetachFromCurrent();
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+            Parent = parent;
+        }
+        else
+        {
+            scene?.RootList.Add(this);
+        }
+        if (keepWorldPlacement)
+        {
+            Transform.SetWorldPose(worldPos, worldRot);
+            var parentScale = parent?.Transform.LossyScale ?? Vector3.One;
+            Transform.LocalScale = worldScale / Safe(parentScale);
+        }
+        SetSceneRecursive(scene);
+        RefreshActivation();
+    }
+
+    /// <summary>Moves the object to position <paramref name="index"/> among its siblings.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        var list = Parent is not null ? Parent._children : Scene?.RootList;
+        if (list is null) return;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    /// <summary>Finds a descendant by a path of child names separated by '/'.</summary>
+    public SceneObject? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (part == ".") continue;
+            if (part == "..") { current = current.Parent; if (current is null) return null; continue; }
+            SceneObject? next = null;
+            foreach (var c in current._children)
+                if (c.Name == part && !c.IsDestroyed) { next = c; break; }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>The path of names from the scene root, e.g. "/Level1/Rope/Joint_3".</summary>
+    public string Path => Parent is null ? "/" + Name : Parent.Path + "/" + Name;
+
+    public override string ToString() => $"{Name} (SceneObject)";
+
+    // ---- components ------------------------------------------------------------------
+
+    public T AddComponent<T>() where T : Behaviour, new() => (T)AddComponent(new T());
+
+    /// <summary>Adds a component; on an active object in a scene its creation hooks run at once.</summary>
+    public Behaviour AddComponent(Behaviour component)
+    {
+        if (component.Object is not null) throw new InvalidOperationException("the component already belongs to an object");
+        foreach (var needed in HookTable.For(component.GetType()).Needs)
+            if (GetComponent(needed) is null) AddComponent(HookTable.Create(needed));
+        component.Object = this;
+        ComponentList.Add(component);
+        if (ActiveInHierarchy) component.WakeIfActive();
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in ComponentList)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public Behaviour? GetComponent(Type type)
+    {
+        foreach (var c in ComponentList)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in ComponentList)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The first component of the type on this object or the nearest parent that has one.</summary>
+    public T? GetComponentInParents<T>(bool includeSelf = true) where T : class
+    {
+        for (var o = includeSelf ? this : Parent; o is not null; o = o.Parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>The first component of the type on this object or its descendants, in pre-order.</summary>
+    public T? GetComponentInChildren<T>(bool includeSelf = true, bool includeInactive = true) where T : class
+    {
+        if (includeSelf && (includeInactive || ActiveInHierarchy))
+        {
+            var own = GetComponent<T>();
+            if (own is not null) return own;
+        }
+        foreach (var child in _children)
+        {
+            var c = child.GetComponentInChildren<T>(true, includeInactive);
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of the type on this object and its descendants, in pre-order.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = true) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list;
+
+        static void Collect(SceneObject o, List<T> into, bool inactive)
+        {
+            if (!inactive && !o.ActiveInHierarchy) return;
+            foreach (var c in o.ComponentList)
+                if (c is T t && !c.IsDestroyed) into.Add(t);
+            foreach (var child in o._children) Collect(child, into, inactive);
+        }
+    }
+
+    // ---- internals -------------------------------------------------------------------
+
+    internal void AttachAsRoot(Scene scene)
+    {
+        DetachFromCurrent();
+        scene.RootList.Add(this);
+        SetSceneRecursive(scene);
+        RefreshActivation();
+    }
+
+    internal void DetachFromCurrent()
+    {
+        if (Parent is not null)
+        {
+            Parent._children.Remove(this);
+            Parent = null;
+        }
+        else
+        {
+            Scene?.RootList.Remove(this);
+        }
+    }
+
+    internal void AddChildDetached(SceneObject child)
+    {
+        child.DetachFromCurrent();
+        _children.Add(child);
+        child.Parent = this;
+        child.SetSceneRecursive(Scene);
+    }
+
+    private void SetSceneRecursive(Scene? scene)
+    {
+        Scene = scene;
+        foreach (var c in _children) c.SetSceneRecursive(scene);
+    }
+
+    /// <summary>Recomputes the active-in-hierarchy flag of this subtree and runs the hooks of
+    /// every object whose flag changes, parents before children.</summary>
+    internal void RefreshActivation()
+    {
+        bool now = _activeSelf && Scene is not null && !IsDestroyed && (Parent is null || Parent.ActiveInHierarchy);
+        if (now != ActiveInHierarchy)
+        {
+            ActiveInHierarchy = now;
+            // Snapshot: a hook may add or remove components of this object.
+            var comps = ComponentList.ToArray();
+            if (now)
+            {
+                foreach (var c in comps) if (c.Object == this) c.WakeIfActive();
+            }
+            else
+            {
+                foreach (var c in comps) if (c.Object == this) c.Sleep();
+            }
+        }
+        var children = _children.ToArray();
+        foreach (var child in children)
+            if (child.Parent == this) child.RefreshActivation();
+    }
+
+    internal void RemoveComponentInternal(Behaviour component) => ComponentList.Remove(component);
+
+    private static Vector3 Safe(Vector3 s) =>
+        new(s.X == 0 ? 1 : s.X, s.Y == 0 ? 1 : s.Y, s.Z == 0 ? 1 : s.Z);
+}

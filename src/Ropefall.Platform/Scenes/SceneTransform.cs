@@ -1,0 +1,166 @@
+using System.Numerics;
+
+namespace Ropefall.Platform.Scenes;
+
+/// <summary>
+/// Placement of a scene object: a local pose relative to its parent, and the world pose derived
+/// from the chain of parents. Rotations are quaternions; Euler angles are degrees applied in
+/// the order Z, X, Y. Y is up, the camera looks along −Z.
+/// </summary>
+public sealed class SceneTransform
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    internal SceneTransform(SceneObject owner) => Object = owner;
+
+    public SceneObject Object { get; }
+
+    public SceneTransform? Parent => Object.Parent?.Transform;
+
+    /// <summary>Counts changes of this transform's own local pose; physics uses it to see code moves.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Version++; }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); Version++; }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; Version++; }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Euler.ToDegrees(_localRotation);
+        set => LocalRotation = Euler.FromDegrees(value);
+    }
+
+    public Vector3 WorldPosition
+    {
+        get
+        {
+            var p = Parent;
+            return p is null ? _localPosition : p.TransformPoint(_localPosition);
+        }
+        set
+        {
+            var p = Parent;
+            LocalPosition = p is null ? value : p.InverseTransformPoint(value);
+        }
+    }
+
+    public Quaternion WorldRotation
+    {
+        get
+        {
+            var p = Parent;
+            return p is null ? _localRotation : Quaternion.Normalize(p.WorldRotation * _localRotation);
+        }
+        set
+        {
+            var p = Parent;
+            LocalRotation = p is null ? value : Quaternion.Inverse(p.WorldRotation) * value;
+        }
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Euler.ToDegrees(WorldRotation);
+        set => WorldRotation = Euler.FromDegrees(value);
+    }
+
+    /// <summary>World scale, ignoring shear (product of the local scales up the chain).</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var p = Parent;
+            return p is null ? _localScale : p.LossyScale * _localScale;
+        }
+    }
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, WorldRotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, WorldRotation);
+    /// <summary>The object's forward direction: its local −Z in world space.</summary>
+    public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, WorldRotation);
+
+    /// <summary>Local-to-world matrix (scale, then rotation, then translation, up the chain).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                        Matrix4x4.CreateTranslation(_localPosition);
+            var p = Parent;
+            return p is null ? local : local * p.LocalToWorld;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 localPoint)
+    {
+        var world = _localPosition + Vector3.Transform(localPoint * _localScale, _localRotation);
+        var p = Parent;
+        return p is null ? world : p.TransformPoint(world);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 worldPoint)
+    {
+        var p = Parent;
+        var inParent = p is null ? worldPoint : p.InverseTransformPoint(worldPoint);
+        var unrotated = Vector3.Transform(inParent - _localPosition, Quaternion.Inverse(_localRotation));
+        return unrotated / SafeScale(_localScale);
+    }
+
+    public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, WorldRotation);
+
+    public Vector3 InverseTransformDirection(Vector3 worldDirection) =>
+        Vector3.Transform(worldDirection, Quaternion.Inverse(WorldRotation));
+
+    /// <summary>Sets world position and rotation in one go.</summary>
+    public void SetWorldPose(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        var p = Parent;
+        if (p is null)
+        {
+            _localPosition = worldPosition;
+            _localRotation = Quaternion.Normalize(worldRotation);
+        }
+        else
+        {
+            _localPosition = p.InverseTransformPoint(worldPosition);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(p.WorldRotation) * worldRotation);
+        }
+        Version++;
+    }
+
+    /// <summary>Turns the object so that its forward (−Z) points at the point, with world up.</summary>
+    public void LookAt(Vector3 worldPoint)
+    {
+        var dir = worldPoint - WorldPosition;
+        if (dir.LengthSquared() < 1e-12f) return;
+        WorldRotation = LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+    }
+
+    /// <summary>The rotation whose forward (−Z) is <paramref name="forward"/>.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        if (MathF.Abs(Vector3.Dot(forward, up)) > 0.999f) up = MathF.Abs(forward.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitX;
+        var m = Matrix4x4.CreateLookAt(Vector3.Zero, forward, up);
+        Matrix4x4.Invert(m, out var world);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(world));
+    }
+
+    private static Vector3 SafeScale(Vector3 s) =>
+        new(MathF.Abs(s.X) < 1e-12f ? 1e-12f : s.X, MathF.Abs(s.Y) < 1e-12f ? 1e-12f : s.Y, MathF.Abs(s.Z) < 1e-12f ? 1e-12f : s.Z);
+}

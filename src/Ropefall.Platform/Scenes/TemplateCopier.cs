@@ -1,0 +1,104 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Ropefall.Platform.Scenes;
+
+/// <summary>
+/// Deep copies of object trees. Components are cloned field by field; every field that refers
+/// to an object, a transform or a component inside the copied tree is pointed at its copy
+/// (also inside lists and arrays). Lists are always new lists, so a copy never shares one with
+/// its template. References to things outside the tree are kept as they are.
+/// </summary>
+internal static class TemplateCopier
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Plans = new();
+
+    public static SceneObject Copy(SceneObject source)
+    {
+        var objects = new Dictionary<SceneObject, SceneObject>();
+        var components = new Dictionary<Behaviour, Behaviour>();
+        var root = CopyTree(source, objects, components);
+        foreach (var (original, copy) in components) Remap(original, copy, objects, components);
+        return root;
+    }
+
+    private static SceneObject CopyTree(SceneObject src, Dictionary<SceneObject, SceneObject> objects, Dictionary<Behaviour, Behaviour> comps)
+    {
+        var dst = new SceneObject(src.Name) { Tag = src.Tag, Layer = src.Layer };
+        if (!src.ActiveSelf) dst.SetActive(false);
+        dst.Transform.LocalPosition = src.Transform.LocalPosition;
+        dst.Transform.LocalRotation = src.Transform.LocalRotation;
+        dst.Transform.LocalScale = src.Transform.LocalScale;
+        objects[src] = dst;
+        foreach (var c in src.ComponentList)
+        {
+            if (c.IsDestroyed) continue;
+            var clone = c.CloneDetached();
+            clone.Object = dst;
+            dst.ComponentList.Add(clone);
+            comps[c] = clone;
+        }
+        foreach (var child in src.Children)
+        {
+            if (child.IsDestroyed) continue;
+            dst.AddChildDetached(CopyTree(child, objects, comps));
+        }
+        return dst;
+    }
+
+    private static void Remap(Behaviour original, Behaviour copy, Dictionary<SceneObject, SceneObject> objects, Dictionary<Behaviour, Behaviour> comps)
+    {
+        foreach (var f in PlanFor(copy.GetType()))
+        {
+            var value = f.GetValue(original);
+            if (value is null) continue;
+            f.SetValue(copy, MapValue(value, f.FieldType, objects, comps));
+        }
+    }
+
+    private static object? MapValue(object value, Type declared, Dictionary<SceneObject, SceneObject> objects, Dictionary<Behaviour, Behaviour> comps)
+    {
+        switch (value)
+        {
+            case SceneObject o: return objects.TryGetValue(o, out var oc) ? oc : o;
+            case SceneTransform t: return objects.TryGetValue(t.Object, out var tc) ? tc.Transform : t;
+            case Behaviour b: return comps.TryGetValue(b, out var bc) ? bc : b;
+            case Array a:
+            {
+                var copy = Array.CreateInstance(a.GetType().GetElementType()!, a.Length);
+                for (int i = 0; i < a.Length; i++)
+                {
+                    var item = a.GetValue(i);
+                    copy.SetValue(item is null ? null : MapValue(item, item.GetType(), objects, comps), i);
+                }
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                foreach (var item in list) copy.Add(item is null ? null : MapValue(item, item.GetType(), objects, comps));
+                return copy;
+            }
+            default: return value;
+        }
+    }
+
+    private static FieldInfo[] PlanFor(Type type) => Plans.GetOrAdd(type, t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var x = t; x is not null && x != typeof(Behaviour); x = x.BaseType)
+        {
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly && !f.FieldType.IsGenericType) continue;
+                var ft = f.FieldType;
+                if (typeof(SceneObject).IsAssignableFrom(ft) || typeof(SceneTransform).IsAssignableFrom(ft) ||
+                    typeof(Behaviour).IsAssignableFrom(ft) || ft.IsArray ||
+                    (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)) || ft == typeof(object))
+                    fields.Add(f);
+            }
+        }
+        return fields.ToArray();
+    });
+}

@@ -1,0 +1,148 @@
+using Ropefall.Platform.Headless;
+using Ropefall.Platform.Scenes;
+using Ropefall.Platform.Tests.Support;
+
+namespace Ropefall.Platform.Tests.Lifecycle;
+
+[Collection("Recorder")]
+public class FrameOrderTests
+{
+    [Fact]
+    public void Frame_Contract_AcrossTwoFramesAndASceneLoad()
+    {
+        Recorder.Calls.Clear();
+        var sim = new Simulation();
+        sim.AddScene("Second", s =>
+        {
+            var c = s.CreateObject("C");
+            c.AddComponent<Recorder>();
+        });
+        sim.Build(s =>
+        {
+            var a = s.CreateObject("A");
+            a.AddComponent<Recorder>();
+            var b = new SceneObject("B");
+            b.AddComponent<Recorder>();
+            b.SetParent(a);
+        });
+        Assert.Equal(["A.created", "A.enabled", "B.created", "B.enabled"], Recorder.Calls);
+
+        Recorder.Calls.Clear();
+        sim.Step();
+        Assert.Equal(["A.first", "B.first", "A.frame", "B.frame", "A.after", "B.after"], Recorder.Calls);
+
+        Recorder.Calls.Clear();
+        var b = sim.Get("/A/B");
+        var a = sim.Get("/A");
+        a.GetComponent<Recorder>()!.onFrame = r =>
+        {
+            // Created during the frame: first called next frame; destroyed: gone at the end of this one.
+            var late = r.CreateObject("Late");
+            late.AddComponent<Recorder>();
+            r.Destroy(b);
+            r.Loop.Scenes.Load("Second");
+            Recorder.Calls.Add("A.requested-load");
+            r.onFrame = null;
+        };
+        sim.Step();
+        Assert.Equal([
+            "A.frame", "Late.created", "Late.enabled", "A.requested-load",
+            "B.frame", // still here: destruction waits for the end of the frame
+            "A.after", "B.after",
+            "B.disabled", "B.destroyed",
+            "A.disabled", "A.destroyed", "Late.disabled", "Late.destroyed",
+            "C.created", "C.enabled",
+        ], Recorder.Calls);
+
+        Recorder.Calls.Clear();
+        sim.Step();
+        Assert.Equal(["C.first", "C.frame", "C.after"], Recorder.Calls);
+        Assert.Equal("Second", sim.Scene.Name);
+    }
+
+    [Fact]
+    public void Deactivating_DisablesEverythingBelow_AndEndsRoutines()
+    {
+        Recorder.Calls.Clear();
+        var sim = new Simulation();
+        Recorder? child = null;
+        sim.Build(s =>
+        {
+            var root = s.CreateObject("Root");
+            var c = new SceneObject("Child");
+            c.SetParent(root);
+            child = c.AddComponent<Recorder>();
+        });
+        sim.Step();
+        var routine = child!.StartRoutine("Countdown", 5f)!;
+        Recorder.Calls.Clear();
+        sim.Get("/Root").SetActive(false);
+        Assert.Equal(["Child.disabled"], Recorder.Calls);
+        Assert.False(routine.IsRunning);
+        Assert.False(child.Object.ActiveInHierarchy);
+
+        Recorder.Calls.Clear();
+        sim.Step();
+        Assert.Empty(Recorder.Calls);
+
+        sim.Get("/Root").SetActive(true);
+        sim.Step();
+        Assert.Equal(["Child.enabled", "Child.frame", "Child.after"], Recorder.Calls);
+    }
+
+    [Fact]
+    public void Component_OnInactiveObject_IsCreatedWhenTheObjectIsFirstActivated()
+    {
+        Recorder.Calls.Clear();
+        var sim = new Simulation();
+        sim.Build(s =>
+        {
+            var level = new SceneObject("Level");
+            level.SetActive(false);
+            level.AddComponent<Recorder>();
+            s.Add(level);
+        });
+        sim.Step(2);
+        Assert.Empty(Recorder.Calls);
+        sim.Get("/Level").SetActive(true);
+        Assert.Equal(["Level.created", "Level.enabled"], Recorder.Calls);
+    }
+
+    [Fact]
+    public void KeptObject_SurvivesASceneLoad()
+    {
+        Recorder.Calls.Clear();
+        var sim = new Simulation();
+        sim.AddScene("Next", _ => { });
+        sim.Build(s => s.CreateObject("Music").AddComponent<Recorder>());
+        sim.Loop.KeepAcrossLoads(sim.Get("/Music"));
+        sim.Loop.Scenes.Load("Next");
+        sim.Step(2);
+        Assert.Equal("Next", sim.Scene.Name);
+        var music = sim.Find("/Music");
+        Assert.NotNull(music);
+        Assert.True(music!.ActiveInHierarchy);
+        Assert.DoesNotContain("Music.destroyed", Recorder.Calls);
+        Assert.Contains("Music.frame", Recorder.Calls);
+    }
+
+    [Fact]
+    public void DisabledComponent_GetsNoFrameCalls_AndStartsWhenEnabled()
+    {
+        Recorder.Calls.Clear();
+        var sim = new Simulation();
+        Recorder? r = null;
+        sim.Build(s =>
+        {
+            var o = new SceneObject("O");
+            r = o.AddComponent<Recorder>();
+            r.Enabled = false;
+            s.Add(o);
+        });
+        sim.Step(2);
+        Assert.Equal(["O.created"], Recorder.Calls);
+        r!.Enabled = true;
+        sim.Step();
+        Assert.Equal(["O.created", "O.enabled", "O.first", "O.frame", "O.after"], Recorder.Calls);
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Ropefall.Platform.Headless;
+using Ropefall.Platform.Scenes;
+using Ropefall.Platform.Tests.Support;
+
+namespace Ropefall.Platform.Tests.Scenes;
+
+[Collection("Recorder")]
+public class SceneFileTests
+{
+    private static Simulation Sim(TempContent c) => new(new SimulationOptions { ContentRoot = c.Root, Registry = TestRegistry.Create() });
+
+    [Fact]
+    public void Scene_WithTemplatesIncludesAndReferences_Loads()
+    {
+        using var c = new TempContent()
+            .Write("templates/pair.json", """
+            { 'name': 'Pair', 'components': [ { 'type': 'Linker', 'other': 'Inner', 'recorder': 'Inner' } ],
+              'children': [ { 'name': 'Inner', 'components': [ { 'type': 'Recorder' } ] } ] }
+            """)
+            .Write("levels/one.json", """
+            { 'objects': [ { 'name': 'Level1', 'active': false, 'children': [ { 'name': 'Ground', 'tag': 'Ground', 'layer': 'Ground' } ] } ] }
+            """)
+            .Write("scenes/Main.json", """
+            { 'name': 'Main', 'objects': [
+                { 'name': 'Levels', 'children': [ { 'include': 'levels/one.json' } ] },
+                { 'template': 'pair', 'name': 'P1', 'position': [1, 2, 3],
+                  'components': [ { 'type': 'Linker', 'speed': 2.5 } ],
+                  'overrides': { 'Inner': { 'tag': 'Hero' } } },
+                { 'name': 'Boss', 'rotation': [0, 90, 0], 'components': [ { 'type': 'Linker',
+                    'other': '/Levels/Level1/Ground', 'otherTransform': '/P1', 'recorder': '/P1/Inner',
+                    'many': ['/Levels', '/P1'], 'array': ['/Boss'], 'count': 3, 'flag': true, 'text': 'hi',
+                    'offset': [0, 1, 0], 'mode': 'Fast', 'prefab': 'pair',
+                    'onClick': { 'target': '/P1/Inner', 'component': 'Recorder', 'operation': 'Say', 'argument': 'go' } } ] }
+            ] }
+            """)
+            .Write("scenes/build.json", "{ 'scenes': ['Main'] }");
+        var sim = Sim(c);
+        sim.Load("Main");
+        var boss = sim.Get("/Boss").GetComponent<Linker>()!;
+        Assert.Same(sim.Get("/Levels/Level1/Ground"), boss.other);
+        Assert.Equal(8, boss.other!.Layer);
+        Assert.Same(sim.Get("/P1").Transform, boss.otherTransform);
+        Assert.Same(sim.Get("/P1/Inner").GetComponent<Recorder>(), boss.recorder);
+        Assert.Equal(2, boss.many.Count);
+        Assert.Equal((3, true, "hi", Linker.Mode.Fast), (boss.count, boss.flag, boss.text, boss.mode));
+        Assert.Equal(new Vector3(1, 2, 3), sim.Get("/P1").Transform.WorldPosition);
+        Assert.Equal("Hero", sim.Get("/P1/Inner").Tag);
+        var p1 = sim.Get("/P1").GetComponent<Linker>()!;
+        Assert.Equal(2.5f, p1.speed);
+        Assert.Same(sim.Get("/P1/Inner"), p1.other); // the template's own reference points into the copy
+        Assert.NotNull(boss.prefab);
+        Assert.False(sim.Get("/Levels/Level1").ActiveSelf);
+
+        Recorder.Calls.Clear();
+        boss.onClick!.Invoke();
+        Assert.Equal(["Inner.say:go"], Recorder.Calls);
+        Assert.Equal(["Main"], sim.Loop.Scenes.BuildList);
+    }
+
+    [Theory]
+    [InlineData("{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Nope' } ] } ] }", "$.objects[0].components[0].type", 1, "unknown component type \"Nope\"")]
+    [InlineData("{ 'objects': [\n { 'name': 'A',\n  'components': [ { 'type': 'Linker',\n 'sped': 1 } ] } ] }", "$.objects[0].components[0].sped", 4, "Linker has no field \"sped\"")]
+    [InlineData("{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Linker', 'other': '/Missing/Thing' } ] } ] }", "$.objects[0].components[0].other", 1, "no object at \"/Missing/Thing\"")]
+    [InlineData("{ 'objects': [ { 'name': 'A',\n 'components': [ { 'type': 'Linker', 'count': 'three' } ] } ] }", "$.objects[0].components[0].count", 2, "expected a whole number, found the string \"three\"")]
+    [InlineData("{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Recorder' }, { 'type': 'Linker',\n\n 'onClick': { 'target': '.', 'component': 'Recorder', 'operation': 'Pong' } } ] } ] }", "$.objects[0].components[1].onClick.operation", 3, "Recorder has no operation \"Pong\"")]
+    [InlineData("{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Linker', 'recorder': '.' } ] } ] }", "$.objects[0].components[0].recorder", 1, "\".\" has no Recorder component")]
+    [InlineData("{ 'objects': [ { 'include': '../secret.json' } ] }", "$.objects[0].include", 1, "\"../secret.json\" is not a content file name")]
+    [InlineData("{ 'objects': [ { 'name': 'A', 'colour': 1 } ] }", "$.objects[0].colour", 1, "unknown object key \"colour\"")]
+    public void BrokenScene_NamesFilePathAndLine(string text, string jsonPath, int line, string problem)
+    {
+        using var c = new TempContent().Write("scenes/Bad.json", text);
+        var sim = Sim(c);
+        var e = Assert.Throws<SceneFileException>(() => sim.Load("Bad"));
+        Assert.Equal("scenes/Bad.json", e.File);
+        Assert.Equal(jsonPath, e.JsonPath);
+        Assert.Equal(line, e.Line);
+        Assert.StartsWith(problem, e.Problem);
+    }
+
+    [Fact]
+    public void BrokenIncludedFile_IsNamed()
+    {
+        using var c = new TempContent()
+            .Write("levels/bad.json", "{ 'objects': [\n { 'name': 'X', 'layer': 'Nowhere' } ] }")
+            .Write("scenes/Main.json", "{ 'objects': [ { 'include': 'levels/bad.json' } ] }");
+        var e = Assert.Throws<SceneFileException>(() => Sim(c).Load("Main"));
+        Assert.Equal(("levels/bad.json", "$.objects[0].layer", 2), (e.File, e.JsonPath, e.Line));
+    }
+
+    [Fact]
+    public void FailedLoad_LeavesTheRunningSceneAlone()
+    {
+        using var c = new TempContent()
+            .Write("scenes/Good.json", "{ 'objects': [ { 'name': 'Keep', 'components': [ { 'type': 'Recorder' } ] } ] }")
+            .Write("scenes/Bad.json", "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Recorder' }, { 'type': 'Nope' } ] } ] }");
+        Recorder.Calls.Clear();
+        var sim = Sim(c);
+        sim.Load("Good");
+        sim.Loop.Scenes.Load("Bad");
+        sim.Step();
+        Assert.Equal("Good", sim.Scene.Name);
+        Assert.NotNull(sim.Find("/Keep"));
+        Assert.DoesNotContain("A.created", Recorder.Calls);
+        Assert.Contains(sim.LogSink.Messages, m => m.Contains("scenes/Bad.json:1:"));
+    }
+
+    [Fact]
+    public void SyncLoad_TakesEffectAfterTheRequestingOperation()
+    {
+        var sim = new Simulation();
+        sim.AddScene("B", s => s.CreateObject("InB"));
+        string? sceneSeenAfterRequest = null;
+        sim.Build(s =>
+        {
+            var r = s.CreateObject("A").AddComponent<Recorder>();
+            r.onFrame = rec =>
+            {
+                rec.Loop.Scenes.Load("B");
+                sceneSeenAfterRequest = rec.Loop.ActiveScene.Name;
+                rec.onFrame = null;
+            };
+        }, "A");
+        sim.Step();
+        Assert.Equal("A", sceneSeenAfterRequest);
+        Assert.Equal("B", sim.Scene.Name);
+    }
+
+    [Fact]
+    public void AsyncLoad_ReportsProgress_AndFinishes()
+    {
+        var sim = new Simulation();
+        sim.AddScene("Big", s => s.CreateObject("Loaded"));
+        sim.Build(_ => { });
+        var op = sim.Loop.Scenes.LoadAsync("Big");
+        Assert.Equal(0f, op.Progress);
+        sim.Step();
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        sim.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.NotNull(sim.Find("/Loaded"));
+    }
+}

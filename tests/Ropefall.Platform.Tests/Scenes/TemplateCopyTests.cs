@@ -1,0 +1,40 @@
+using System.Numerics;
+using Ropefall.Platform.Headless;
+using Ropefall.Platform.Scenes;
+using Ropefall.Platform.Tests.Support;
+
+namespace Ropefall.Platform.Tests.Scenes;
+
+public class TemplateCopyTests
+{
+    [Fact]
+    public void Copy_RemapsInternalReferences_AndKeepsOutsideOnes()
+    {
+        var outside = new SceneObject("Outside");
+        var root = new SceneObject("Bullet");
+        var child = new SceneObject("Trail");
+        root.AddChildDetached(child);
+        var rec = child.AddComponent<Recorder>();
+        var link = root.AddComponent<Linker>();
+        link.other = child;
+        link.otherTransform = outside.Transform;
+        link.recorder = rec;
+        link.many = [child, outside];
+        var template = new SceneTemplate("bullet", root);
+
+        var sim = new Simulation();
+        sim.Build(_ => { });
+        var copy = sim.Loop.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        var copyLink = copy.GetComponent<Linker>()!;
+        var copyChild = copy.GetChild(0);
+        Assert.NotSame(child, copyChild);
+        Assert.Same(copyChild, copyLink.other);
+        Assert.Same(copyChild.GetComponent<Recorder>(), copyLink.recorder);
+        Assert.Same(outside.Transform, copyLink.otherTransform);
+        Assert.Equal([copyChild, outside], copyLink.many);
+        Assert.NotSame(link.many, copyLink.many);
+        Assert.Equal(new Vector3(5, 0, 0), copy.Transform.WorldPosition);
+        Assert.True(copyLink.IsCreated);
+        Assert.False(link.IsCreated); // the template itself never runs
+    }
+}
