@@ -1,3 +1,5 @@
+using Ropefall.Platform.Physics;
+using Ropefall.Platform.Rendering;
 using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Platform;
@@ -7,5 +9,15 @@ public static class PlatformComponents
 {
     public static void Register(ComponentRegistry registry)
     {
+        registry
+            .Register<PhysicsBody>()
+            .Register<SphereVolume>()
+            .Register<BoxVolume>()
+            .Register<CapsuleVolume>()
+            .Register<MeshVolume>()
+            .Register<LimitedBallJoint>()
+            .Register<HingeLink>()
+            .Register<SpringLink>()
+            .Register<ViewCamera>();
     }
 }

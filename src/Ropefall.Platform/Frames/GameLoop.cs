@@ -159,14 +159,23 @@ public sealed class GameLoop
     private static void StepSystems(Scene scene)
     {
         var systems = scene.Systems;
-        for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(GameTime.FixedDeltaTime);
+        int count = systems.Count;
+        for (int i = 0; i < count && i < systems.Count; i++) systems[i].FixedStep(GameTime.FixedDeltaTime);
+    }
+
+    /// <summary>Systems added while this runs wait for the next phase.</summary>
+    private static void ForEachSystem(Scene scene, Action<ISceneSystem> call)
+    {
+        var systems = scene.Systems;
+        int count = systems.Count;
+        for (int i = 0; i < count && i < systems.Count; i++) call(systems[i]);
     }
 
     private void SampleInput()
     {
         Input.BeginFrame(Time.UnscaledTime);
-        foreach (var s in KeptScene.Systems) s.AfterInput();
-        foreach (var s in ActiveScene.Systems) s.AfterInput();
+        ForEachSystem(KeptScene, static s => s.AfterInput());
+        ForEachSystem(ActiveScene, static s => s.AfterInput());
     }
 
     private void Timers()
@@ -179,8 +188,8 @@ public sealed class GameLoop
     {
         Scheduler.RunEndOfFrame();
         ProcessDestroyQueue();
-        foreach (var s in KeptScene.Systems) s.EndOfFrame();
-        foreach (var s in ActiveScene.Systems) s.EndOfFrame();
+        ForEachSystem(KeptScene, static s => s.EndOfFrame());
+        ForEachSystem(ActiveScene, static s => s.EndOfFrame());
         Scenes.EndOfFrame();
     }
 

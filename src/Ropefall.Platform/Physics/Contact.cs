@@ -7,13 +7,13 @@ namespace Ropefall.Platform.Physics;
 public sealed class Contact
 {
     /// <summary>The other side's collider.</summary>
-    public required Collider Other { get; init; }
+    public required PhysicsCollider Other { get; init; }
 
     /// <summary>The object that carries the other collider.</summary>
     public SceneObject OtherObject => Other.Object;
 
     /// <summary>This side's collider.</summary>
-    public required Collider Own { get; init; }
+    public required PhysicsCollider Own { get; init; }
 
     public Vector3 Point { get; init; }
 

@@ -2,10 +2,32 @@ using System.Reflection;
 
 namespace Ropefall.Platform.Scenes;
 
+/// <summary>A settable member of a component: a public field, or a public property with a setter.</summary>
+public sealed class SceneMember
+{
+    private readonly FieldInfo? _field;
+    private readonly PropertyInfo? _property;
+
+    internal SceneMember(FieldInfo field) { _field = field; Name = field.Name; Type = field.FieldType; }
+    internal SceneMember(PropertyInfo property) { _property = property; Name = property.Name; Type = property.PropertyType; }
+
+    public string Name { get; }
+    public Type Type { get; }
+    public Type FieldType => Type;
+
+    public void SetValue(object target, object? value)
+    {
+        if (_field is not null) _field.SetValue(target, value);
+        else _property!.SetValue(target, value);
+    }
+
+    public object? GetValue(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
+}
+
 /// <summary>A component type that scene files may name.</summary>
 public sealed class ComponentType
 {
-    private readonly Dictionary<string, FieldInfo> _fields;
+    private readonly Dictionary<string, SceneMember> _fields;
 
     internal ComponentType(string name, Type type, Func<Behaviour> create)
     {
@@ -14,16 +36,20 @@ public sealed class ComponentType
         Create = create;
         _fields = new(StringComparer.Ordinal);
         for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly) _fields.TryAdd(f.Name, f);
+                if (!f.IsInitOnly) _fields.TryAdd(f.Name, new SceneMember(f));
+            foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+                if (p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0) _fields.TryAdd(p.Name, new SceneMember(p));
+        }
     }
 
     public string Name { get; }
     public Type Type { get; }
     public Func<Behaviour> Create { get; }
 
-    /// <summary>The public field of that exact name, or null.</summary>
-    public FieldInfo? Field(string name) => _fields.TryGetValue(name, out var f) ? f : null;
+    /// <summary>The public field or settable property of that exact name, or null.</summary>
+    public SceneMember? Field(string name) => _fields.TryGetValue(name, out var f) ? f : null;
 
     public IEnumerable<string> FieldNames => _fields.Keys;
 }

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Ropefall.Platform.Scenes;
+
+namespace Ropefall.Platform.Physics;
+
+/// <summary>
+/// A rigid body. Its colliders are those on its object and on children without a body of their
+/// own. Drags are per-second coefficients. A kinematic body keeps its place and follows its
+/// transform; a dynamic one moves its transform after every physics step, and a transform
+/// moved by code moves the body at the next step. Every change wakes a sleeping body.
+/// Forces and torques act in the next step; <see cref="AddVelocity"/> and
+/// <see cref="AddImpulse"/> act at once.
+/// </summary>
+public sealed class PhysicsBody : Behaviour
+{
+    private float _mass = 1f;
+    private float _drag;
+    private float _angularDrag = 0.05f;
+    private bool _useGravity = true;
+    private bool _isKinematic;
+    private bool _freezeRotation;
+    private Vector3 _pendingVelocity, _pendingAngular;
+    private bool _hasPendingVelocity, _hasPendingAngular;
+
+    internal RigidBody? Native;
+    internal PhysicsWorld? World;
+    internal Vector3 LastPosition;
+    internal Quaternion LastRotation;
+    internal int Depth;
+
+    public float Mass
+    {
+        get => _mass;
+        set { _mass = MathF.Max(1e-4f, value); World?.ApplyMass(this); Wake(); }
+    }
+
+    /// <summary>Linear drag per second: velocity falls by e^(−drag·t).</summary>
+    public float Drag
+    {
+        get => _drag;
+        set { _drag = MathF.Max(0, value); ApplyDamping(); Wake(); }
+    }
+
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set { _angularDrag = MathF.Max(0, value); ApplyDamping(); Wake(); }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set { _useGravity = value; if (Native is not null) Native.AffectedByGravity = value; Wake(); }
+    }
+
+    /// <summary>A kinematic body is moved only by its transform. Switching it to dynamic lets it
+    /// fall from where it stands, its joints intact.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            World?.ApplyMotionType(this);
+            Wake();
+        }
+    }
+
+    /// <summary>Rotation frozen: forces and contacts never turn the body.</summary>
+    public bool FreezeRotation
+    {
+        get => _freezeRotation;
+        set
+        {
+            _freezeRotation = value;
+            if (Native is not null) Native.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
+            Wake();
+        }
+    }
+
+    public Vector3 Velocity
+    {
+        get => Native is not null ? Native.Velocity.ToN() : _pendingVelocity;
+        set
+        {
+            if (Native is not null && Native.MotionType == MotionType.Dynamic) { Native.Velocity = value.ToJ(); Wake(); }
+            else if (Native is null) { _pendingVelocity = value; _hasPendingVelocity = true; }
+        }
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => Native is not null ? Native.AngularVelocity.ToN() : _pendingAngular;
+        set
+        {
+            if (Native is not null && Native.MotionType == MotionType.Dynamic) { Native.AngularVelocity = value.ToJ(); Wake(); }
+            else if (Native is null) { _pendingAngular = value; _hasPendingAngular = true; }
+        }
+    }
+
+    /// <summary>True while the engine has put the body to sleep.</summary>
+    public bool IsSleeping => Native is not null && !Native.IsActive;
+
+    /// <summary>The body's world position as the engine holds it.</summary>
+    public Vector3 Position => Native?.Position.ToN() ?? Transform.WorldPosition;
+
+    /// <summary>A force in newtons for the next step.</summary>
+    public void AddForce(Vector3 force)
+    {
+        if (Native is null || Native.MotionType != MotionType.Dynamic) return;
+        var f = force.ToJ();
+        Native.AddForce(f);
+        Wake();
+    }
+
+    /// <summary>A torque for the next step.</summary>
+    public void AddTorque(Vector3 torque)
+    {
+        if (Native is null || Native.MotionType != MotionType.Dynamic) return;
+        Native.Torque += torque.ToJ();
+        Wake();
+    }
+
+    /// <summary>Changes the velocity at once, whatever the mass.</summary>
+    public void AddVelocity(Vector3 deltaVelocity)
+    {
+        if (Native is null || Native.MotionType != MotionType.Dynamic) return;
+        Native.Velocity += deltaVelocity.ToJ();
+        Wake();
+    }
+
+    /// <summary>An impulse (mass × velocity change) at the centre, at once.</summary>
+    public void AddImpulse(Vector3 impulse)
+    {
+        if (Native is null || Native.MotionType != MotionType.Dynamic) return;
+        var i = impulse.ToJ();
+        Native.ApplyImpulse(i);
+        Wake();
+    }
+
+    public void Wake()
+    {
+        if (Native is not null && World is not null && Native.MotionType != MotionType.Static) Native.SetActivationState(true);
+    }
+
+    internal void ApplyDamping()
+    {
+        if (Native is null) return;
+        const float dt = Frames.GameTime.FixedDeltaTime;
+        Native.Damping = (1f - MathF.Exp(-_drag * dt), 1f - MathF.Exp(-_angularDrag * dt));
+    }
+
+    internal void ApplyPendingVelocities()
+    {
+        if (Native is null || Native.MotionType != MotionType.Dynamic) return;
+        if (_hasPendingVelocity) Native.Velocity = _pendingVelocity.ToJ();
+        if (_hasPendingAngular) Native.AngularVelocity = _pendingAngular.ToJ();
+        _hasPendingVelocity = _hasPendingAngular = false;
+    }
+
+    protected internal override void OnEnabled() => PhysicsWorld.For(Scene).AddBody(this);
+
+    protected internal override void OnDisabled() => World?.RemoveBody(this, destroyed: false);
+
+    protected internal override void OnDestroyed() => World?.RemoveBody(this, destroyed: true);
+
+    private protected override void OnCopied()
+    {
+        Native = null;
+        World = null;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Ropefall.Platform.Scenes;
+
+namespace Ropefall.Platform.Physics;
+
+/// <summary>
+/// Base of the colliders. Which body a collider belongs to: the nearest <see cref="PhysicsBody"/>
+/// on its own object or on a parent; with none, the collider is static and gets a fixed body of
+/// its own. A collider on a child of a body is placed by the child's pose relative to the body
+/// when it is attached. Disabling a collider (or deactivating its object) takes its shapes out
+/// of the world and wakes whatever rested on it.
+/// Contact events go to the components of the collider's object and, when the collider sits on
+/// a child of its body, also to the components of the body's object.
+/// </summary>
+public abstract class PhysicsCollider : Behaviour
+{
+    private static int _nextId;
+    private bool _isTrigger;
+    private Vector3 _center;
+
+    /// <summary>A trigger reports overlaps and pushes nothing.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            World?.ColliderChanged(this);
+        }
+    }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; ShapeChanged(); }
+    }
+
+    internal int Id { get; private set; } = Interlocked.Increment(ref _nextId);
+    internal PhysicsWorld? World;
+    internal List<RigidBodyShape> Shapes = new();
+    internal RigidBody? OwnStaticBody;
+    internal Vector3 StaticPosition;
+    internal Quaternion StaticRotation;
+
+    /// <summary>The body this collider belongs to, or null when static.</summary>
+    public PhysicsBody? AttachedBody { get; internal set; }
+
+    /// <summary>The engine shape in the collider object's local space, scale applied.</summary>
+    internal abstract RigidBodyShape CreateShape(bool forDynamicBody, Vector3 scale);
+
+    /// <summary>The engine shapes of this collider; most colliders have one.</summary>
+    internal virtual IEnumerable<RigidBodyShape> CreateShapes(bool forDynamicBody, Vector3 scale)
+    {
+        yield return CreateShape(forDynamicBody, scale);
+    }
+
+    /// <summary>The collider's shape changed (radius, size): rebuild it.</summary>
+    protected void ShapeChanged() => World?.ColliderChanged(this);
+
+    protected internal override void OnEnabled() => PhysicsWorld.For(Scene).AddCollider(this);
+
+    protected internal override void OnDisabled() => World?.RemoveCollider(this);
+
+    protected internal override void OnDestroyed() => World?.RemoveCollider(this);
+
+    private protected override void OnCopied()
+    {
+        Id = Interlocked.Increment(ref _nextId);
+        World = null;
+        Shapes = new();
+        OwnStaticBody = null;
+        AttachedBody = null;
+    }
+}

@@ -1,0 +1,361 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Ropefall.Platform.Frames;
+using Ropefall.Platform.Rendering;
+using Ropefall.Platform.Scenes;
+
+namespace Ropefall.Platform.Physics;
+
+/// <summary>
+/// The physics of one scene, on the Jitter2 engine. One fixed step, in order:
+/// <list type="number">
+/// <item>Joints changed since the last step are rebuilt.</item>
+/// <item>Transforms moved by code move their bodies; kinematic bodies follow their transforms.</item>
+/// <item>The engine steps (4 substeps, deterministic solver, one thread). Game code never runs
+///   inside it: the broad-phase filter only records trigger overlaps and the contact callbacks
+///   only queue.</item>
+/// <item>Dynamic bodies move their transforms (parents before children).</item>
+/// <item>Trigger overlaps are compared with the last step's; solid contacts are de-bounced
+///   (a pair that separates for less than 0.1 s has not separated).</item>
+/// <item>Contact-begin events are dispatched in the order of the colliders' creation.</item>
+/// </list>
+/// Layers: pairs whose layers do not collide (content/layers.json) neither touch nor trigger.
+/// A trigger pair reports when at least one side has a body (kinematic included); two static
+/// colliders never report.
+/// </summary>
+public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
+{
+    /// <summary>Steps of a separated solid pair before it counts as apart (0.1 s).</summary>
+    public const int SeparationSteps = 5;
+
+    private readonly Scene _scene;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<PhysicsCollider> _statics = new();
+    private readonly Dictionary<ulong, PhysicsCollider> _byShape = new();
+    private readonly Dictionary<int, PhysicsCollider> _byId = new();
+    private readonly List<PhysicsJoint> _joints = new();
+    private readonly List<PhysicsJoint> _dirtyJoints = new();
+    private HashSet<long> _triggerNow = new();
+    private HashSet<long> _triggerPrev = new();
+    private readonly List<long> _scratch = new();
+    private readonly Dictionary<long, int> _solidTouch = new();
+    private readonly List<(long Key, bool Begin)> _solidRaised = new();
+    private readonly List<(long Key, bool Trigger)> _events = new();
+    private readonly Action<Arbiter> _onBegin, _onEnd;
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private int _rayMask;
+    private bool _rayTriggers;
+    private long _stepIndex;
+
+    private PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        Layers = scene.Loop.Services.Find<ContentSceneSource>()?.Layers ?? scene.Loop.Services.Find<LayerTable>() ?? LayerTable.Standard();
+        World = new World
+        {
+            SubstepCount = 4,
+            SolverIterations = (2, 2),
+            SolveMode = SolveMode.Deterministic,
+            Gravity = new JVector(0, -9.81f, 0),
+            BroadPhaseFilter = this,
+        };
+        _onBegin = a => _solidRaised.Add((KeyOf(a), true));
+        _onEnd = a => _solidRaised.Add((KeyOf(a), false));
+        _rayPre = RayPre;
+    }
+
+    /// <summary>The physics world of the scene, made on first use.</summary>
+    public static PhysicsWorld For(Scene scene) => scene.GetSystem(static s => new PhysicsWorld(s));
+
+    /// <summary>The engine world, for benchmarks and diagnostics.</summary>
+    public World World { get; }
+
+    public LayerTable Layers { get; }
+
+    public Vector3 Gravity
+    {
+        get => World.Gravity.ToN();
+        set => World.Gravity = value.ToJ();
+    }
+
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Rays drawn by the debug view this frame (cleared at the end of the frame).</summary>
+    public List<(Vector3 From, Vector3 To, Rgba Color)> DebugRays { get; } = new();
+
+    /// <summary>Every registered collider, for the debug view.</summary>
+    public IEnumerable<PhysicsCollider> Colliders => _byId.Values;
+
+    // ---- the step --------------------------------------------------------------------
+
+    public void FixedStep(float dt)
+    {
+        BuildDirtyJoints();
+        PushTransforms();
+        _triggerNow.Clear();
+        _solidRaised.Clear();
+        World.Step(dt, false);
+        PullTransforms();
+        ResolveTriggers();
+        ResolveSolids();
+        Dispatch();
+        _stepIndex++;
+    }
+
+    public void AfterInput() => UpdatePointer();
+
+    public void EndOfFrame() => DebugRays.Clear();
+
+    public void Dispose()
+    {
+        World.Clear();
+        _bodies.Clear();
+        _byShape.Clear();
+        _byId.Clear();
+    }
+
+    private void PushTransforms()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var rb = b.Native!;
+            var t = b.Transform;
+            var pos = t.WorldPosition;
+            var rot = t.WorldRotation;
+            if (b.IsKinematic)
+            {
+                if (pos != rb.Position.ToN() || rot != rb.Orientation.ToN())
+                {
+                    rb.Position = pos.ToJ();
+                    rb.Orientation = rot.ToJ();
+                    rb.SetActivationState(true);
+                }
+            }
+            else if (pos != b.LastPosition || rot != b.LastRotation)
+            {
+                rb.Position = pos.ToJ();
+                rb.Orientation = rot.ToJ();
+                rb.SetActivationState(true);
+            }
+            b.ApplyPendingVelocities();
+        }
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            var t = c.Transform;
+            var pos = t.WorldPosition;
+            var rot = t.WorldRotation;
+            if (pos == c.StaticPosition && rot == c.StaticRotation) continue;
+            c.StaticPosition = pos;
+            c.StaticRotation = rot;
+            c.OwnStaticBody!.Position = pos.ToJ();
+            c.OwnStaticBody.Orientation = rot.ToJ();
+        }
+    }
+
+    private void PullTransforms()
+    {
+        bool sorted = true;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            b.Depth = DepthOf(b.Object);
+            if (i > 0 && b.Depth < _bodies[i - 1].Depth) sorted = false;
+        }
+        if (!sorted) InsertionSortByDepth();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var rb = b.Native!;
+            if (b.IsKinematic || !rb.IsActive) continue;
+            b.Transform.SetWorldPose(rb.Position.ToN(), rb.Orientation.ToN());
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            b.LastPosition = b.Transform.WorldPosition;
+            b.LastRotation = b.Transform.WorldRotation;
+        }
+    }
+
+    private void InsertionSortByDepth()
+    {
+        for (int i = 1; i < _bodies.Count; i++)
+        {
+            var x = _bodies[i];
+            int j = i - 1;
+            while (j >= 0 && _bodies[j].Depth > x.Depth)
+            {
+                _bodies[j + 1] = _bodies[j];
+                j--;
+            }
+            _bodies[j + 1] = x;
+        }
+    }
+
+    private static int DepthOf(SceneObject o)
+    {
+        int d = 0;
+        for (var p = o.Parent; p is not null; p = p.Parent) d++;
+        return d;
+    }
+
+    // ---- contacts --------------------------------------------------------------------
+
+    /// <summary>Runs inside the engine's step: records trigger overlaps, never calls game code.</summary>
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        if (!_byShape.TryGetValue(sa.ShapeId, out var a) || !_byShape.TryGetValue(sb.ShapeId, out var b)) return true;
+        if (a == b) return false;
+        if (!Layers.Collide(a.Object.Layer, b.Object.Layer)) return false;
+        if (!a.IsTrigger && !b.IsTrigger) return true;
+        var ra = sa.RigidBody;
+        var rb = sb.RigidBody;
+        if (ra.MotionType == MotionType.Static && rb.MotionType == MotionType.Static) return false;
+        if (Overlaps(sa, sb)) _triggerNow.Add(PairKey(a.Id, b.Id));
+        return false;
+    }
+
+    private static bool Overlaps(RigidBodyShape sa, RigidBodyShape sb)
+    {
+        var ra = sa.RigidBody;
+        var rb = sb.RigidBody;
+        var oa = ra.Orientation;
+        var ob = rb.Orientation;
+        var pa = ra.Position;
+        var pb = rb.Position;
+        return NarrowPhase.Overlap(sa, sb, oa, ob, pa, pb);
+    }
+
+    private void ResolveTriggers()
+    {
+        // A pair the engine did not look at because both sides sleep is tested again, not lost.
+        foreach (var key in _triggerPrev)
+        {
+            if (_triggerNow.Contains(key)) continue;
+            if (StillOverlappingWhileAsleep(key)) _triggerNow.Add(key);
+        }
+        foreach (var key in _triggerNow)
+            if (!_triggerPrev.Contains(key)) _events.Add((key, true));
+        (_triggerPrev, _triggerNow) = (_triggerNow, _triggerPrev);
+    }
+
+    private bool StillOverlappingWhileAsleep(long key)
+    {
+        if (!_byId.TryGetValue((int)(key >> 32), out var a) || !_byId.TryGetValue((int)key, out var b)) return false;
+        if (a.Shapes.Count == 0 || b.Shapes.Count == 0) return false;
+        var ra = a.Shapes[0].RigidBody;
+        var rb = b.Shapes[0].RigidBody;
+        if ((ra.IsActive && ra.MotionType != MotionType.Static) || (rb.IsActive && rb.MotionType != MotionType.Static)) return false;
+        foreach (var sa in a.Shapes)
+            foreach (var sb in b.Shapes)
+                if (Overlaps(sa, sb)) return true;
+        return false;
+    }
+
+    private void ResolveSolids()
+    {
+        foreach (var (key, begin) in _solidRaised)
+        {
+            if (begin)
+            {
+                if (!_solidTouch.TryGetValue(key, out _)) _events.Add((key, false));
+                _solidTouch[key] = -1;
+            }
+            else if (_solidTouch.TryGetValue(key, out var v) && v < 0)
+            {
+                _solidTouch[key] = (int)(_stepIndex & int.MaxValue);
+            }
+        }
+        if (_solidTouch.Count == 0) return;
+        _scratch.Clear();
+        foreach (var (key, ended) in _solidTouch)
+            if (ended >= 0 && (int)(_stepIndex & int.MaxValue) - ended >= SeparationSteps) _scratch.Add(key);
+        foreach (var key in _scratch) _solidTouch.Remove(key);
+    }
+
+    private long KeyOf(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        var k = data.Key;
+        if (!_byShape.TryGetValue(k.Key1, out var a) || !_byShape.TryGetValue(k.Key2, out var b)) return 0;
+        return PairKey(a.Id, b.Id);
+    }
+
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private void Dispatch()
+    {
+        if (_events.Count == 0) return;
+        _events.Sort(static (x, y) => x.Key != y.Key ? x.Key.CompareTo(y.Key) : x.Trigger.CompareTo(y.Trigger));
+        // Copy out: a handler may add or remove colliders, which must not disturb this list.
+        var count = _events.Count;
+        Span<(long Key, bool Trigger)> batch = count <= 64 ? stackalloc (long, bool)[count] : new (long, bool)[count];
+        for (int i = 0; i < count; i++) batch[i] = _events[i];
+        _events.Clear();
+        foreach (var (key, trigger) in batch)
+        {
+            if (key == 0) continue;
+            if (!_byId.TryGetValue((int)(key >> 32), out var a) || !_byId.TryGetValue((int)key, out var b)) continue;
+            var point = (CenterOf(a) + CenterOf(b)) * 0.5f;
+            Deliver(a, b, trigger, point);
+            if (a.World == this && b.World == this) Deliver(b, a, trigger, point);
+        }
+    }
+
+    private static Vector3 CenterOf(PhysicsCollider c)
+    {
+        if (c.Shapes.Count == 0) return c.Transform.WorldPosition;
+        var box = c.Shapes[0].WorldBoundingBox;
+        return ((box.Min + box.Max) * 0.5f).ToN();
+    }
+
+    private void Deliver(PhysicsCollider own, PhysicsCollider other, bool trigger, Vector3 point)
+    {
+        var normal = CenterOf(own) - CenterOf(other);
+        normal = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitY;
+        var contact = new Contact { Own = own, Other = other, IsTrigger = trigger, Point = point, Normal = normal };
+        DeliverTo(own.Object, contact, trigger);
+        var bodyObject = own.AttachedBody?.Object;
+        if (bodyObject is not null && bodyObject != own.Object) DeliverTo(bodyObject, contact, trigger);
+    }
+
+    private void DeliverTo(SceneObject target, Contact contact, bool trigger)
+    {
+        if (!target.ActiveInHierarchy) return;
+        var flag = trigger ? HookFlags.TriggerContact : HookFlags.SolidContact;
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if ((c.Hooks & flag) == 0 || !c.IsActiveAndEnabled || !c.IsCreated) continue;
+            try
+            {
+                if (trigger) c.OnTriggerContact(contact);
+                else c.OnSolidContact(contact);
+            }
+            catch (Exception e)
+            {
+                _scene.Loop.ReportHookFailure(c, e);
+            }
+        }
+    }
+
+    private void ForgetPairsOf(PhysicsCollider c)
+    {
+        _scratch.Clear();
+        foreach (var k in _triggerPrev) if (Involves(k, c.Id)) _scratch.Add(k);
+        foreach (var k in _scratch) _triggerPrev.Remove(k);
+        _scratch.Clear();
+        foreach (var k in _solidTouch.Keys) if (Involves(k, c.Id)) _scratch.Add(k);
+        foreach (var k in _scratch) _solidTouch.Remove(k);
+    }
+
+    private static bool Involves(long key, int id) => (int)(key >> 32) == id || (int)key == id;
+}
