@@ -16,7 +16,7 @@ public sealed class LimitedBallJoint : PhysicsJoint
 {
     /// <summary>Softness and bias of the ball socket that keep a 20-link rope stiff and calm.</summary>
     public const float SocketSoftness = 1e-3f;
-    public const float SocketBias = 0.1f;
+    public const float SocketBias = 0.2f;
 
     private Vector3 _swingAxis = new(1, 1, 1);
     private float _lowTwist = -100, _highTwist = 100, _swing1 = 20;

@@ -29,6 +29,18 @@ public sealed class PhysicsBody : Behaviour
     internal Quaternion LastRotation;
     internal int Depth;
 
+    /// <summary>
+    /// By default a body turns as if its mass sat one unit from its centre, whatever its shape:
+    /// that keeps chains of light rope links calm. True takes the inertia from the colliders.
+    /// </summary>
+    public bool UseShapeInertia
+    {
+        get => _useShapeInertia;
+        set { _useShapeInertia = value; World?.ApplyMass(this); }
+    }
+
+    private bool _useShapeInertia;
+
     public float Mass
     {
         get => _mass;

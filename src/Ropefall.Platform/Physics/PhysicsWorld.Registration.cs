@@ -95,7 +95,7 @@ public sealed partial class PhysicsWorld
         var rb = body.Native;
         if (rb is null || rb.MotionType != MotionType.Dynamic) return;
         float mass = body.Mass;
-        if (rb.Shapes.Count == 0)
+        if (rb.Shapes.Count == 0 || !body.UseShapeInertia)
         {
             rb.SetMassInertia(mass);
             return;

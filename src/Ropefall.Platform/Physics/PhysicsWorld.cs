@@ -13,8 +13,8 @@ namespace Ropefall.Platform.Physics;
 /// <summary>
 /// The physics of one scene, on the Jitter2 engine. One fixed step, in order:
 /// <list type="number">
-/// <item>Joints changed since the last step are rebuilt.</item>
 /// <item>Transforms moved by code move their bodies; kinematic bodies follow their transforms.</item>
+/// <item>Joints changed since the last step are rebuilt, from the poses the bodies have now.</item>
 /// <item>The engine steps (4 substeps, deterministic solver, one thread). Game code never runs
 ///   inside it: the broad-phase filter only records trigger overlaps and the contact callbacks
 ///   only queue.</item>
@@ -94,8 +94,8 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
 
     public void FixedStep(float dt)
     {
-        BuildDirtyJoints();
         PushTransforms();
+        BuildDirtyJoints();
         _triggerNow.Clear();
         _solidRaised.Clear();
         World.Step(dt, false);
