@@ -6,5 +6,6 @@ public static class Benchmarks
     public static readonly (string Name, Action Run)[] All =
     [
         ("frame", FrameLoopBench.Run),
+        ("physics", PhysicsStepBench.Run),
     ];
 }

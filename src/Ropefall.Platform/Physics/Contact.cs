@@ -4,7 +4,7 @@ using Ropefall.Platform.Scenes;
 namespace Ropefall.Platform.Physics;
 
 /// <summary>A contact that began between one of the hearing object's colliders and another.</summary>
-public sealed class Contact
+public readonly struct Contact
 {
     /// <summary>The other side's collider.</summary>
     public required PhysicsCollider Other { get; init; }

@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     private readonly List<(long Key, bool Begin)> _solidRaised = new();
     private readonly List<(long Key, bool Trigger)> _events = new();
     private readonly Action<Arbiter> _onBegin, _onEnd;
+    private (long Key, bool Trigger)[] _batch = new (long, bool)[64];
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private int _rayMask;
     private bool _rayTriggers;
@@ -104,6 +105,14 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         ResolveSolids();
         Dispatch();
         _stepIndex++;
+    }
+
+    /// <summary>Steps the engine alone, with no sync and no events (for measuring our overhead).</summary>
+    public void StepEngineOnly(float dt)
+    {
+        _triggerNow.Clear();
+        _solidRaised.Clear();
+        World.Step(dt, false);
     }
 
     public void AfterInput() => UpdatePointer();
@@ -296,11 +305,13 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         _events.Sort(static (x, y) => x.Key != y.Key ? x.Key.CompareTo(y.Key) : x.Trigger.CompareTo(y.Trigger));
         // Copy out: a handler may add or remove colliders, which must not disturb this list.
         var count = _events.Count;
-        Span<(long Key, bool Trigger)> batch = count <= 64 ? stackalloc (long, bool)[count] : new (long, bool)[count];
+        if (_batch.Length < count) _batch = new (long, bool)[Math.Max(count, _batch.Length * 2)];
+        var batch = _batch;
         for (int i = 0; i < count; i++) batch[i] = _events[i];
         _events.Clear();
-        foreach (var (key, trigger) in batch)
+        for (int n = 0; n < count; n++)
         {
+            var (key, trigger) = batch[n];
             if (key == 0) continue;
             if (!_byId.TryGetValue((int)(key >> 32), out var a) || !_byId.TryGetValue((int)key, out var b)) continue;
             var point = (CenterOf(a) + CenterOf(b)) * 0.5f;

@@ -36,6 +36,7 @@ public sealed class LayerTable
         t.SetName(14, "Dragon");
         t.SetName(15, "Lion");
         t.SetName(16, "BulletBlocker");
+        t.SetCollide(11, 11, false); // rope joints never touch each other
         return t;
     }
 
