@@ -1,3 +1,7 @@
+using Ropefall.Platform.Animation;
+using Ropefall.Platform.Effects;
+using Ropefall.Platform.Fluid;
+using Ropefall.Platform.Motion;
 using Ropefall.Platform.Physics;
 using Ropefall.Platform.Rendering;
 using Ropefall.Platform.Scenes;
@@ -18,6 +22,18 @@ public static class PlatformComponents
             .Register<LimitedBallJoint>()
             .Register<HingeLink>()
             .Register<SpringLink>()
-            .Register<ViewCamera>();
+            .Register<ViewCamera>()
+            .Register<WaypointPath>()
+            .Register<PathMover>()
+            .Register<AnimationMachine>()
+            .Register<ClipPlayer>()
+            .Register<ParticleEmitter>()
+            .Register<FluidSolver>()
+            .Register<FluidEmitter>();
+        registry.AddReader<AnimationMachineAsset>(static (node, ctx) =>
+        {
+            var name = node.AsString();
+            return ctx.Asset(node, $"animations/{name}.json", n => AnimationMachineAsset.FromNode(name, n));
+        });
     }
 }

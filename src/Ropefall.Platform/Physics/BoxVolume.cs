@@ -14,6 +14,18 @@ public sealed class BoxVolume : PhysicsCollider
         set { _size = Vector3.Max(value, new Vector3(1e-4f)); ShapeChanged(); }
     }
 
+    public override float SignedDistance(Vector3 worldPoint, out Vector3 normal)
+    {
+        var rot = Transform.WorldRotation;
+        var q = Vector3.Transform(worldPoint - Transform.TransformPoint(Center), Quaternion.Inverse(rot));
+        float d = BoxDistance(q, Vector3.Abs(_size * Transform.LossyScale) * 0.5f, out var n);
+        normal = Vector3.Transform(n, rot);
+        return d;
+    }
+
+    public override (Vector3 Min, Vector3 Max) WorldBounds() =>
+        BoundsOfBox(Transform.TransformPoint(Center), Transform.WorldRotation, Vector3.Abs(_size * Transform.LossyScale) * 0.5f);
+
     internal override RigidBodyShape CreateShape(bool forDynamicBody, Vector3 scale) =>
         new BoxShape(JitterMath.ToJ(Vector3.Abs(_size * scale)));
 }

@@ -13,6 +13,33 @@ public sealed class CapsuleVolume : PhysicsCollider
     public float Radius { get => _radius; set { _radius = MathF.Max(1e-4f, value); ShapeChanged(); } }
     public float Height { get => _height; set { _height = MathF.Max(1e-4f, value); ShapeChanged(); } }
 
+    private (Vector3 A, Vector3 B, float R) Segment()
+    {
+        var sc = Transform.LossyScale;
+        float r = _radius * MathF.Max(MathF.Abs(sc.X), MathF.Abs(sc.Z));
+        float half = MathF.Max(0, _height * MathF.Abs(sc.Y) * 0.5f - r);
+        var c = Transform.TransformPoint(Center);
+        var up = Transform.Up * half;
+        return (c - up, c + up, r);
+    }
+
+    public override float SignedDistance(Vector3 worldPoint, out Vector3 normal)
+    {
+        var (a, b, r) = Segment();
+        var ab = b - a;
+        float t = ab.LengthSquared() > 1e-12f ? Math.Clamp(Vector3.Dot(worldPoint - a, ab) / ab.LengthSquared(), 0, 1) : 0;
+        var d = worldPoint - (a + ab * t);
+        float len = d.Length();
+        normal = len > 1e-9f ? d / len : Vector3.UnitY;
+        return len - r;
+    }
+
+    public override (Vector3 Min, Vector3 Max) WorldBounds()
+    {
+        var (a, b, r) = Segment();
+        return (Vector3.Min(a, b) - new Vector3(r), Vector3.Max(a, b) + new Vector3(r));
+    }
+
     internal override RigidBodyShape CreateShape(bool forDynamicBody, Vector3 scale)
     {
         float r = _radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));

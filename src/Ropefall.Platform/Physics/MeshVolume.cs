@@ -19,6 +19,32 @@ public sealed class MeshVolume : PhysicsCollider
     /// <summary>Three vertex indices per triangle (only the static form needs them).</summary>
     public List<int> Triangles { get => _triangles; set { _triangles = value; ShapeChanged(); } }
 
+    private (Vector3 Center, Vector3 Half) LocalBox()
+    {
+        if (_vertices.Count == 0) return (Vector3.Zero, Vector3.Zero);
+        var min = _vertices[0];
+        var max = _vertices[0];
+        foreach (var v in _vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        return ((min + max) * 0.5f, (max - min) * 0.5f);
+    }
+
+    /// <summary>The fluid sees a mesh collider as its bounding box.</summary>
+    public override float SignedDistance(Vector3 worldPoint, out Vector3 normal)
+    {
+        var (c, h) = LocalBox();
+        var rot = Transform.WorldRotation;
+        var q = Vector3.Transform(worldPoint - Transform.TransformPoint(c), Quaternion.Inverse(rot));
+        float d = BoxDistance(q, Vector3.Abs(h * Transform.LossyScale), out var n);
+        normal = Vector3.Transform(n, rot);
+        return d;
+    }
+
+    public override (Vector3 Min, Vector3 Max) WorldBounds()
+    {
+        var (c, h) = LocalBox();
+        return BoundsOfBox(Transform.TransformPoint(c), Transform.WorldRotation, Vector3.Abs(h * Transform.LossyScale));
+    }
+
     internal override RigidBodyShape CreateShape(bool forDynamicBody, Vector3 scale)
     {
         if (_vertices.Count < 4) throw new InvalidOperationException($"mesh collider on '{Object.Name}' needs at least 4 vertices");

@@ -58,6 +58,39 @@ public abstract class PhysicsCollider : Behaviour
         yield return CreateShape(forDynamicBody, scale);
     }
 
+    /// <summary>Signed distance from a world point to the collider's surface (negative inside),
+    /// with the outward normal there. Used by the particle fluid.</summary>
+    public abstract float SignedDistance(Vector3 worldPoint, out Vector3 normal);
+
+    /// <summary>World-space bounds of the collider, for quick rejection.</summary>
+    public abstract (Vector3 Min, Vector3 Max) WorldBounds();
+
+    internal static float BoxDistance(Vector3 q, Vector3 half, out Vector3 localNormal)
+    {
+        var d = Vector3.Abs(q) - half;
+        var outside = Vector3.Max(d, Vector3.Zero);
+        float outLen = outside.Length();
+        if (outLen > 0)
+        {
+            localNormal = new Vector3(MathF.Sign(q.X) * outside.X, MathF.Sign(q.Y) * outside.Y, MathF.Sign(q.Z) * outside.Z) / outLen;
+            return outLen;
+        }
+        // Inside: the nearest face.
+        if (d.X >= d.Y && d.X >= d.Z) { localNormal = new Vector3(MathF.Sign(q.X) == 0 ? 1 : MathF.Sign(q.X), 0, 0); return d.X; }
+        if (d.Y >= d.Z) { localNormal = new Vector3(0, MathF.Sign(q.Y) == 0 ? 1 : MathF.Sign(q.Y), 0); return d.Y; }
+        localNormal = new Vector3(0, 0, MathF.Sign(q.Z) == 0 ? 1 : MathF.Sign(q.Z));
+        return d.Z;
+    }
+
+    internal static (Vector3, Vector3) BoundsOfBox(Vector3 center, Quaternion rotation, Vector3 half)
+    {
+        var ax = Vector3.Abs(Vector3.Transform(new Vector3(half.X, 0, 0), rotation));
+        var ay = Vector3.Abs(Vector3.Transform(new Vector3(0, half.Y, 0), rotation));
+        var az = Vector3.Abs(Vector3.Transform(new Vector3(0, 0, half.Z), rotation));
+        var e = ax + ay + az;
+        return (center - e, center + e);
+    }
+
     /// <summary>The collider's shape changed (radius, size): rebuild it.</summary>
     protected void ShapeChanged() => World?.ColliderChanged(this);
 

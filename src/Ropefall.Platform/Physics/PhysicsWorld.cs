@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     public List<(Vector3 From, Vector3 To, Rgba Color)> DebugRays { get; } = new();
 
     /// <summary>Every registered collider, for the debug view.</summary>
-    public IEnumerable<PhysicsCollider> Colliders => _byId.Values;
+    public Dictionary<int, PhysicsCollider>.ValueCollection Colliders => _byId.Values;
 
     // ---- the step --------------------------------------------------------------------
 

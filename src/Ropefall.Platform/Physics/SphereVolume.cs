@@ -14,6 +14,28 @@ public sealed class SphereVolume : PhysicsCollider
         set { _radius = MathF.Max(1e-4f, value); ShapeChanged(); }
     }
 
+    private float WorldRadius()
+    {
+        var sc = Transform.LossyScale;
+        return _radius * MathF.Max(MathF.Abs(sc.X), MathF.Max(MathF.Abs(sc.Y), MathF.Abs(sc.Z)));
+    }
+
+    public override float SignedDistance(Vector3 worldPoint, out Vector3 normal)
+    {
+        var c = Transform.TransformPoint(Center);
+        var d = worldPoint - c;
+        float len = d.Length();
+        normal = len > 1e-9f ? d / len : Vector3.UnitY;
+        return len - WorldRadius();
+    }
+
+    public override (Vector3 Min, Vector3 Max) WorldBounds()
+    {
+        var c = Transform.TransformPoint(Center);
+        var r = new Vector3(WorldRadius());
+        return (c - r, c + r);
+    }
+
     internal override RigidBodyShape CreateShape(bool forDynamicBody, Vector3 scale) =>
         new SphereShape(_radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))));
 }

@@ -35,7 +35,7 @@ public sealed class ComponentType
         Type = type;
         Create = create;
         _fields = new(StringComparer.Ordinal);
-        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(object); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
                 if (!f.IsInitOnly) _fields.TryAdd(f.Name, new SceneMember(f));

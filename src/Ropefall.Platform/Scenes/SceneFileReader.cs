@@ -226,7 +226,31 @@ public sealed class SceneFileReader
             assign(list);
             return;
         }
+        if (IsDataClass(type) && _ctx.Registry.ReaderFor(type) is null)
+        {
+            ReadDataObject(node, type, owner, scope, assign);
+            return;
+        }
         assign(ReadPlain(node, type));
+    }
+
+    /// <summary>Plain data classes of the platform (waypoint events and the like): their public
+    /// settable members by exact name.</summary>
+    private static bool IsDataClass(Type t) =>
+        t.IsClass && !t.IsAbstract && t != typeof(string) && t.Namespace?.StartsWith("Ropefall", StringComparison.Ordinal) == true &&
+        t.GetConstructor(Type.EmptyTypes) is not null && !typeof(Behaviour).IsAssignableFrom(t);
+
+    private void ReadDataObject(DataNode node, Type type, SceneObject owner, List<SceneObject> scope, Action<object?> assign)
+    {
+        if (node.Kind != DataKind.Object) throw node.Error($"expected an object for a {type.Name}");
+        var made = Activator.CreateInstance(type)!;
+        foreach (var (key, value) in node.Members)
+        {
+            if (key == "note") continue;
+            var member = new ComponentType(type.Name, type, () => null!).Field(key) ?? throw value.Error($"{type.Name} has no field \"{key}\"");
+            ReadValue(value, member.Type, owner, scope, v => member.SetValue(made, v));
+        }
+        assign(made);
     }
 
     private object? ReadPlain(DataNode node, Type type)

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Ropefall.Platform.Content;
+using Ropefall.Platform.Scenes;
+
+namespace Ropefall.Platform.Animation;
+
+/// <summary>What a track animates on its part.</summary>
+public enum TrackProperty { Position, Rotation, Scale, Active, Custom }
+
+/// <summary>Keyframes of one property of one part; values are linearly interpolated.</summary>
+public sealed class AnimationTrack
+{
+    public required string Part { get; init; }
+    public required TrackProperty Property { get; init; }
+    /// <summary>The name of a custom property (e.g. "alpha"), for <see cref="IAnimatable"/> parts.</summary>
+    public string CustomName { get; init; } = "";
+    public required float[] Times { get; init; }
+    /// <summary>Values per key: 3 floats for position, rotation (Euler degrees) and scale, 1 otherwise.</summary>
+    public required float[][] Values { get; init; }
+
+    public float[] Sample(float time, float[] into)
+    {
+        int n = Times.Length;
+        if (time <= Times[0] || n == 1) { Values[0].CopyTo(into, 0); return into; }
+        if (time >= Times[n - 1]) { Values[n - 1].CopyTo(into, 0); return into; }
+        int k = 1;
+        while (k < n && Times[k] < time) k++;
+        float t = (time - Times[k - 1]) / MathF.Max(1e-6f, Times[k] - Times[k - 1]);
+        var a = Values[k - 1];
+        var b = Values[k];
+        for (int i = 0; i < a.Length; i++) into[i] = a[i] + (b[i] - a[i]) * t;
+        return into;
+    }
+}
+
+/// <summary>An operation called on the animated object when the clip passes a time.</summary>
+public sealed record AnimationEvent(float Time, string Operation);
+
+/// <summary>A clip: tracks over a length, looping or not, with events.</summary>
+public sealed class AnimationClip
+{
+    public required string Name { get; init; }
+    public float Length { get; init; } = 1f;
+    public bool Loop { get; init; }
+    public List<AnimationTrack> Tracks { get; init; } = new();
+    public List<AnimationEvent> Events { get; init; } = new();
+
+    public static AnimationClip FromNode(string name, DataNode node)
+    {
+        if (node.Kind != DataKind.Object) throw node.Error("a clip is an object with \"length\" and \"tracks\"");
+        foreach (var (key, value) in node.Members)
+            if (key is not ("length" or "loop" or "tracks" or "events" or "note")) throw value.Error($"unknown clip key \"{key}\"");
+        float length = node["length"]?.AsFloat() ?? 1f;
+        if (length <= 0) throw node["length"]!.Error("a clip lasts more than 0 seconds");
+        var clip = new AnimationClip { Name = name, Length = length, Loop = node["loop"]?.AsBool() ?? false };
+        if (node["tracks"] is { } tracks)
+        {
+            if (tracks.Kind != DataKind.Array) throw tracks.Error("\"tracks\" is a list");
+            foreach (var t in tracks.Items) clip.Tracks.Add(ReadTrack(t));
+        }
+        if (node["events"] is { } events)
+        {
+            if (events.Kind != DataKind.Array) throw events.Error("\"events\" is a list");
+            foreach (var e in events.Items)
+                clip.Events.Add(new AnimationEvent((e["t"] ?? throw e.Error("an event needs \"t\"")).AsFloat(),
+                    (e["operation"] ?? throw e.Error("an event needs \"operation\"")).AsString()));
+        }
+        return clip;
+    }
+
+    private static AnimationTrack ReadTrack(DataNode t)
+    {
+        var part = t["part"]?.AsString() ?? ".";
+        var propNode = t["property"] ?? throw t.Error("a track needs \"property\"");
+        var name = propNode.AsString();
+        var property = name switch
+        {
+            "position" => TrackProperty.Position,
+            "rotation" => TrackProperty.Rotation,
+            "scale" => TrackProperty.Scale,
+            "active" => TrackProperty.Active,
+            _ => TrackProperty.Custom,
+        };
+        int width = property is TrackProperty.Position or TrackProperty.Rotation or TrackProperty.Scale ? 3 : 1;
+        var keys = t["keys"] ?? throw t.Error("a track needs \"keys\": [[time, value...], ...]");
+        if (keys.Kind != DataKind.Array || keys.Items.Count == 0) throw keys.Error("\"keys\" is a non-empty list");
+        var times = new float[keys.Items.Count];
+        var values = new float[keys.Items.Count][];
+        for (int i = 0; i < keys.Items.Count; i++)
+        {
+            var k = keys.Items[i];
+            if (k.Kind != DataKind.Array || k.Items.Count != width + 1) throw k.Error($"a key of \"{name}\" is [time, {width} value(s)]");
+            times[i] = k.Items[0].AsFloat();
+            if (i > 0 && times[i] < times[i - 1]) throw k.Error("key times must not go backwards");
+            values[i] = k.Items.Skip(1).Select(v => v.AsFloat()).ToArray();
+        }
+        return new AnimationTrack { Part = part, Property = property, CustomName = name, Times = times, Values = values };
+    }
+}
+
+/// <summary>A component that takes animated custom properties ("alpha", "fill").</summary>
+public interface IAnimatable
+{
+    bool SetAnimated(string property, float value);
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Ropefall.Platform.Scenes;
+
+namespace Ropefall.Platform.Animation;
+
+/// <summary>
+/// Plays an <see cref="AnimationMachineAsset"/> on the parts of its object, in the Timers phase:
+/// named triggers move it between states, each state plays its clip on the parts (found by path
+/// from this object). A trigger the machine does not know is ignored with one log line.
+/// <see cref="Rebind"/> puts every part back to its default pose and the machine in its entry state.
+/// </summary>
+public sealed class AnimationMachine : Behaviour
+{
+    private readonly Dictionary<string, (SceneObject Part, Vector3 Position, Quaternion Rotation, Vector3 Scale, bool Active)> _defaults = new();
+    private readonly HashSet<string> _unknownReported = new(StringComparer.Ordinal);
+    private readonly float[] _sample = new float[3];
+    private string? _state;
+    private float _time;
+    private bool _bound;
+
+    private AnimationMachineAsset? _controller;
+
+    public AnimationMachineAsset? Controller
+    {
+        get => _controller;
+        set
+        {
+            _controller = value;
+            _bound = false;
+            _defaults.Clear();
+            if (IsCreated && Object?.Scene is not null) Bind();
+        }
+    }
+
+    /// <summary>Root motion: clips may move the object itself; off, tracks on the root object's position are skipped.</summary>
+    public bool ApplyRootMotion { get; set; } = true;
+
+    /// <summary>Plays in real time (pages that animate while the game is paused).</summary>
+    public bool UnscaledTime { get; set; }
+
+    public string? CurrentState => _state;
+
+    public float StateTime => _time;
+
+    protected internal override void OnCreated() => Bind();
+
+    /// <summary>Sends a trigger: the first transition from the current state (or any state) on it is taken.</summary>
+    public void SetTrigger(string trigger)
+    {
+        if (Controller is null) return;
+        if (!_bound) Bind();
+        foreach (var t in Controller.Transitions)
+        {
+            if (t.Trigger != trigger) continue;
+            if (t.From != "*" && t.From != _state) continue;
+            Enter(t.To);
+            return;
+        }
+        if (!Controller.Triggers.Contains(trigger) && _unknownReported.Add(trigger))
+            Log.Info($"animation on '{Object.Name}' has no trigger \"{trigger}\"; ignored");
+    }
+
+    /// <summary>Back to the default pose of every part and to the entry state.</summary>
+    public void Rebind()
+    {
+        if (!_bound) Bind();
+        foreach (var (_, d) in _defaults)
+        {
+            d.Part.Transform.LocalPosition = d.Position;
+            d.Part.Transform.LocalRotation = d.Rotation;
+            d.Part.Transform.LocalScale = d.Scale;
+            d.Part.SetActive(d.Active);
+        }
+        if (Controller is not null) Enter(Controller.Entry);
+    }
+
+    private void Bind()
+    {
+        if (Controller is null || Object.Scene is null) return;
+        _bound = true;
+        foreach (var clip in Controller.Clips.Values)
+            foreach (var track in clip.Tracks)
+            {
+                if (_defaults.ContainsKey(track.Part)) continue;
+                var part = track.Part is "." or "" ? Object : Object.Find(track.Part);
+                if (part is null)
+                {
+                    Log.Error($"animation {Controller.Name} on '{Object.Name}': no part \"{track.Part}\"");
+                    continue;
+                }
+                _defaults[track.Part] = (part, part.Transform.LocalPosition, part.Transform.LocalRotation, part.Transform.LocalScale, part.ActiveSelf);
+            }
+        Enter(Controller.Entry);
+    }
+
+    private void Enter(string state)
+    {
+        _state = state;
+        _time = 0;
+        Apply(0, 0);
+    }
+
+    private protected override void OnTimers()
+    {
+        if (Controller is null || _state is null) return;
+        float dt = UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        if (dt <= 0) return;
+        var clip = Controller.States[_state];
+        float before = _time;
+        _time += dt;
+        if (clip is not null && !clip.Loop && _time >= clip.Length)
+        {
+            Apply(before, clip.Length);
+            foreach (var t in Controller.Transitions)
+                if (t.OnExit && (t.From == _state || t.From == "*"))
+                {
+                    Enter(t.To);
+                    return;
+                }
+            return;
+        }
+        Apply(before, _time);
+    }
+
+    private void Apply(float from, float to)
+    {
+        var clip = Controller!.States[_state!];
+        if (clip is null) return;
+        float t = clip.Loop ? to % clip.Length : MathF.Min(to, clip.Length);
+        foreach (var track in clip.Tracks)
+        {
+            if (!_defaults.TryGetValue(track.Part, out var d)) continue;
+            var part = d.Part;
+            if (!ApplyRootMotion && part == Object && track.Property == TrackProperty.Position) continue;
+            var v = track.Sample(t, _sample);
+            switch (track.Property)
+            {
+                case TrackProperty.Position: part.Transform.LocalPosition = new Vector3(v[0], v[1], v[2]); break;
+                case TrackProperty.Rotation: part.Transform.LocalEulerAngles = new Vector3(v[0], v[1], v[2]); break;
+                case TrackProperty.Scale: part.Transform.LocalScale = new Vector3(v[0], v[1], v[2]); break;
+                case TrackProperty.Active: part.SetActive(v[0] >= 0.5f); break;
+                case TrackProperty.Custom:
+                    foreach (var c in part.Components)
+                        if (c is IAnimatable a && a.SetAnimated(track.CustomName, v[0])) break;
+                    break;
+            }
+        }
+        FireEvents(clip, from, to);
+    }
+
+    private void FireEvents(AnimationClip clip, float from, float to)
+    {
+        if (clip.Events.Count == 0 || to <= from) return;
+        foreach (var e in clip.Events)
+        {
+            bool passed = clip.Loop
+                ? Passed(from % clip.Length, to % clip.Length, e.Time, to - from >= clip.Length)
+                : from < e.Time && e.Time <= to;
+            if (!passed) continue;
+            foreach (var c in Object.Components)
+                if (OperationTable.For(c.GetType()).Find(e.Operation) is not null) { c.CallOperation(e.Operation); break; }
+        }
+    }
+
+    private static bool Passed(float a, float b, float t, bool wholeLoop) =>
+        wholeLoop || (a <= b ? a < t && t <= b : t > a || t <= b);
+}

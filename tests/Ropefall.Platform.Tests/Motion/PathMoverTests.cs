@@ -1,0 +1,132 @@
+using System.Numerics;
+using Ropefall.Platform.Frames;
+using Ropefall.Platform.Headless;
+using Ropefall.Platform.Motion;
+using Ropefall.Platform.Scenes;
+using Ropefall.Platform.Tests.Support;
+
+namespace Ropefall.Platform.Tests.Motion;
+
+[Collection("Recorder")]
+public class PathMoverTests
+{
+    private sealed class Hooks : Behaviour, IPlayerPathHooks
+    {
+        public readonly List<string> Seen = new();
+        public void OnPlayerWaypoint(PathMover mover, int waypoint, int count) => Seen.Add($"wp{waypoint}/{count}");
+        public void OnPlayerPathEnd(PathMover mover)
+        {
+            Seen.Add("end");
+            mover.StartRoutine(Later());
+        }
+
+        private IEnumerator<Wait> Later()
+        {
+            yield return Wait.ForSeconds(2);
+            Seen.Add("page");
+        }
+    }
+
+    private static WaypointPath Path(Scene s, string name, params float[] xs)
+    {
+        var o = s.CreateObject(name);
+        foreach (var x in xs)
+        {
+            var w = new SceneObject("W");
+            w.SetParent(o, false);
+            w.Transform.LocalPosition = new Vector3(x, 0, 0);
+        }
+        return o.AddComponent<WaypointPath>();
+    }
+
+    private static (Simulation, PathMover, Hooks, WaypointPath, WaypointPath) Setup()
+    {
+        var sim = new Simulation { FrameDelta = 0.05f };
+        PathMover mover = null!;
+        Hooks hooks = null!;
+        WaypointPath a = null!, b = null!;
+        sim.Build(s =>
+        {
+            a = Path(s, "A", 0, 1, 2, 3);
+            b = Path(s, "B", 10, 11);
+            var hero = s.CreateObject("Hero");
+            mover = hero.AddComponent<PathMover>();
+            mover.Speed = 1;
+            mover.IsPlayer = true;
+            mover.Path = a;
+            hooks = hero.AddComponent<Hooks>();
+        });
+        sim.Step();
+        return (sim, mover, hooks, a, b);
+    }
+
+    [Theory]
+    [InlineData(-5, 0f)]
+    [InlineData(2, 2f)]
+    [InlineData(99, 3f)]
+    public void StartFromWaypoint_ClampsAndPlacesAtOnce(int index, float x)
+    {
+        var (_, mover, _, _, _) = Setup();
+        mover.StartFromWaypoint(index);
+        Assert.Equal(x, mover.Transform.WorldPosition.X);
+    }
+
+    [Fact]
+    public void Walk_CallsHooksAndEventsInOrder_AndEndsAtTheLastWaypoint()
+    {
+        var (sim, mover, hooks, _, _) = Setup();
+        Recorder.Calls.Clear();
+        var rec = mover.Object.AddComponent<Recorder>();
+        mover.Events.Add(new WaypointEvent { Waypoint = 2, Calls = [new OperationBinding(rec, OperationTable.For(typeof(Recorder)).Find("Say")!, "two")] });
+        mover.StartFromWaypoint(0);
+        sim.RunSeconds(1.5);
+        Assert.Equal(1.5f, mover.Transform.WorldPosition.X, 2);
+        sim.RunSeconds(2);
+        Assert.Equal(["wp0/4", "wp1/4", "wp2/4", "wp3/4", "end"], hooks.Seen);
+        Assert.Contains("Hero.say:two", Recorder.Calls);
+        Assert.Equal(3f, mover.Transform.WorldPosition.X);
+    }
+
+    [Fact]
+    public void Stop_CancelsTheRoutinesTheMoverRuns()
+    {
+        var (sim, mover, hooks, _, _) = Setup();
+        mover.StartFromWaypoint(3);
+        sim.RunSeconds(1);
+        mover.Stop();
+        sim.RunSeconds(3);
+        Assert.DoesNotContain("page", hooks.Seen);
+    }
+
+    [Fact]
+    public void Pause_HoldsInPlace_UntilResumed()
+    {
+        var (sim, mover, _, _, _) = Setup();
+        mover.StartFromWaypoint(0);
+        sim.RunSeconds(0.5);
+        mover.Pause();
+        var x = mover.Transform.WorldPosition.X;
+        sim.RunSeconds(2);
+        Assert.Equal(x, mover.Transform.WorldPosition.X);
+        mover.Resume();
+        sim.RunSeconds(0.5);
+        Assert.Equal(x + 0.5f, mover.Transform.WorldPosition.X, 2);
+    }
+
+    [Fact]
+    public void PathSwitch_TakesEffectAtTheNextStart_AndADisabledMoverStandsStill()
+    {
+        var (sim, mover, _, _, b) = Setup();
+        mover.StartFromWaypoint(0);
+        sim.RunSeconds(0.5);
+        mover.Path = b;
+        sim.RunSeconds(0.5);
+        Assert.Equal(1f, mover.Transform.WorldPosition.X, 2);
+        mover.Enabled = false;
+        sim.RunSeconds(1);
+        Assert.Equal(1f, mover.Transform.WorldPosition.X, 2);
+        mover.Enabled = true;
+        mover.StartFromWaypoint(0);
+        Assert.Equal(10f, mover.Transform.WorldPosition.X);
+    }
+}
