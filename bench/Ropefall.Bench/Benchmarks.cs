@@ -7,5 +7,6 @@ public static class Benchmarks
     [
         ("frame", FrameLoopBench.Run),
         ("physics", PhysicsStepBench.Run),
+        ("fluid", FluidBench.Run),
     ];
 }

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Ropefall.Platform.Animation;
+using Ropefall.Platform.Content;
+using Ropefall.Platform.Headless;
+using Ropefall.Platform.Scenes;
+
+namespace Ropefall.Platform.Tests.Animation;
+
+public class AnimationMachineTests
+{
+    private const string Machine = """
+    { "entry": "Idle",
+      "states": { "Idle": { "clip": "idle" }, "Walk": { "clip": "walk" }, "Jump": { "clip": "jump" } },
+      "transitions": [ { "from": "*", "trigger": "Walk", "to": "Walk" }, { "from": "*", "trigger": "Jump", "to": "Jump" },
+                       { "from": "Jump", "exit": true, "to": "Idle" } ],
+      "clips": {
+        "idle": { "length": 1, "loop": true, "tracks": [ { "part": "Leg", "property": "rotation", "keys": [[0, 0, 0, 0]] } ] },
+        "walk": { "length": 1, "loop": true, "tracks": [ { "part": "Leg", "property": "rotation", "keys": [[0, 0, 0, 0], [0.5, 40, 0, 0], [1, 0, 0, 0]] } ] },
+        "jump": { "length": 0.5, "tracks": [ { "part": ".", "property": "position", "keys": [[0, 0, 0, 0], [0.25, 0, 1, 0], [0.5, 0, 0, 0]] } ] } } }
+    """;
+
+    private static (Simulation, AnimationMachine, SceneObject leg) Setup()
+    {
+        var sim = new Simulation { FrameDelta = 0.05f };
+        AnimationMachine anim = null!;
+        SceneObject leg = null!;
+        sim.Build(s =>
+        {
+            var hero = new SceneObject("Hero");
+            leg = new SceneObject("Leg");
+            leg.SetParent(hero, false);
+            leg.Transform.LocalPosition = new Vector3(0.2f, -0.5f, 0);
+            anim = hero.AddComponent<AnimationMachine>();
+            anim.Controller = AnimationMachineAsset.FromNode("hero", DataNode.Parse("hero.json", Machine));
+            s.Add(hero);
+        });
+        sim.Step();
+        return (sim, anim, leg);
+    }
+
+    [Fact]
+    public void Trigger_MovesTheMachine_AndTheClipMovesTheParts()
+    {
+        var (sim, anim, leg) = Setup();
+        Assert.Equal("Idle", anim.CurrentState);
+        anim.SetTrigger("Walk");
+        Assert.Equal("Walk", anim.CurrentState);
+        sim.RunSeconds(0.5);
+        Assert.Equal(40f, leg.Transform.LocalEulerAngles.X, 0);
+        anim.SetTrigger("Jump");
+        sim.RunSeconds(0.25);
+        Assert.Equal(1f, anim.Transform.LocalPosition.Y, 1);
+        sim.RunSeconds(0.5);
+        Assert.Equal("Idle", anim.CurrentState); // left Jump at its clip's end
+    }
+
+    [Fact]
+    public void Rebind_RestoresTheDefaultPose_AndTheEntryState()
+    {
+        var (sim, anim, leg) = Setup();
+        anim.SetTrigger("Walk");
+        sim.RunSeconds(0.4);
+        anim.Rebind();
+        Assert.Equal("Idle", anim.CurrentState);
+        Assert.Equal(new Vector3(0.2f, -0.5f, 0), leg.Transform.LocalPosition);
+        Assert.Equal(0f, leg.Transform.LocalEulerAngles.X, 3);
+    }
+
+    [Fact]
+    public void UnknownTrigger_IsIgnoredWithOneLogLine()
+    {
+        var (sim, anim, _) = Setup();
+        anim.SetTrigger("Fly");
+        anim.SetTrigger("Fly");
+        Assert.Equal("Idle", anim.CurrentState);
+        Assert.Equal(1, sim.LogSink.Messages.Count(m => m.Contains("no trigger \"Fly\"")));
+    }
+
+    [Fact]
+    public void BrokenMachine_NamesThePlace()
+    {
+        var e = Assert.Throws<SceneFileException>(() => AnimationMachineAsset.FromNode("m",
+            DataNode.Parse("m.json", "{ \"entry\": \"Idle\",\n \"states\": { \"Idle\": { \"clip\": \"nope\" } } }")));
+        Assert.Equal(("m.json", "$.states.Idle.clip", 2), (e.File, e.JsonPath, e.Line));
+    }
+}
