@@ -1,10 +1,40 @@
+using Ropefall.Platform.Content;
+
 namespace Ropefall.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("ropefall: the window is not built yet");
-        return 1;
+        CommandLine cl;
+        try
+        {
+            cl = CommandLine.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"ropefall: {e.Message}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cl.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        var content = ContentLocator.Find();
+        if (content is null)
+        {
+            Console.Error.WriteLine("ropefall: the content folder is missing (looked beside the program and above the working folder; set ROPEFALL_CONTENT)");
+            return 1;
+        }
+        if (cl.Headless) return HeadlessRunner.Run(cl, content);
+        var problem = DisplayCheck.Problem();
+        if (problem is not null)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+        return DesktopHost.Run(cl, content);
     }
 }

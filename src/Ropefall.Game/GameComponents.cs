@@ -1,3 +1,5 @@
+using Ropefall.Game.services;
+using Ropefall.Platform.Audio;
 using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Game;
@@ -5,10 +7,14 @@ namespace Ropefall.Game;
 /// <summary>The closed set of component types that the game's scene files may name.</summary>
 public static class GameComponents
 {
+    /// <summary>The game's sounds, made on first use and shared by every registry.</summary>
+    public static SoundLibrary Sounds { get; } = GameSounds.Create();
+
     public static ComponentRegistry CreateRegistry()
     {
         var registry = new ComponentRegistry();
-        Ropefall.Platform.PlatformComponents.Register(registry);
+        Ropefall.Platform.PlatformComponents.Register(registry, Sounds);
+        registry.Register<demo.DemoNudge>();
         return registry;
     }
 }

@@ -1,4 +1,8 @@
 using Ropefall.Platform.Animation;
+using Ropefall.Platform.Audio;
+using Ropefall.Platform.Content;
+using Ropefall.Platform.UI;
+using System.Numerics;
 using Ropefall.Platform.Effects;
 using Ropefall.Platform.Fluid;
 using Ropefall.Platform.Motion;
@@ -11,8 +15,9 @@ namespace Ropefall.Platform;
 /// <summary>Registers the platform's own loadable component types and value readers.</summary>
 public static class PlatformComponents
 {
-    public static void Register(ComponentRegistry registry)
+    public static void Register(ComponentRegistry registry, SoundLibrary? sounds = null)
     {
+        sounds ??= new SoundLibrary();
         registry
             .Register<PhysicsBody>()
             .Register<SphereVolume>()
@@ -29,11 +34,72 @@ public static class PlatformComponents
             .Register<ClipPlayer>()
             .Register<ParticleEmitter>()
             .Register<FluidSolver>()
-            .Register<FluidEmitter>();
+            .Register<FluidEmitter>()
+            .Register<MeshView>()
+            .Register<LineStrip>()
+            .Register<LineThrough>()
+            .Register<Trail>()
+            .Register<UiCanvas>()
+            .Register<UiText>()
+            .Register<UiImage>()
+            .Register<UiButton>()
+            .Register<SoundSource>();
+        registry.AddReader<Material>(static (node, ctx) => ReadMaterial(node));
+        registry.AddReader<MeshAsset>(static (node, ctx) =>
+        {
+            var name = node.AsString();
+            return ctx.Asset(node, $"meshes/{name}.json", n => ReadMesh(name, n));
+        });
+        registry.AddReader<SoundClip>((node, ctx) =>
+        {
+            var name = node.AsString();
+            if (name.EndsWith(".wav", StringComparison.Ordinal) || name.EndsWith(".ogg", StringComparison.Ordinal))
+            {
+                ctx.ContentFile(node, "audio/" + name);
+                return new SoundClip { Name = name, File = "audio/" + name };
+            }
+            return sounds.Has(name) ? sounds.Get(name) : throw node.Error($"no sound \"{name}\" (known: {string.Join(", ", sounds.Names)})");
+        });
         registry.AddReader<AnimationMachineAsset>(static (node, ctx) =>
         {
             var name = node.AsString();
             return ctx.Asset(node, $"animations/{name}.json", n => AnimationMachineAsset.FromNode(name, n));
         });
+    }
+
+    private static Material ReadMaterial(DataNode node)
+    {
+        if (node.Kind == DataKind.String)
+            return Rgba.TryParseHex(node.Text!, out var c) ? Material.Of(c) : throw node.Error($"\"{node.Text}\" is not a colour \"#RRGGBB\"");
+        if (node.Kind != DataKind.Object) throw node.Error("a material is \"#RRGGBB\" or { \"color\": ..., \"texture\": ..., \"unlit\": ... }");
+        var m = new Material();
+        foreach (var (key, value) in node.Members)
+        {
+            switch (key)
+            {
+                case "color":
+                    m.Color = value.Kind == DataKind.String && Rgba.TryParseHex(value.Text!, out var c) ? c : throw value.Error("a colour is \"#RRGGBB\" or \"#RRGGBBAA\"");
+                    break;
+                case "texture": m.Texture = value.AsString(); break;
+                case "unlit": m.Unlit = value.AsBool(); break;
+                case "emission": m.Emission = value.AsFloat(); break;
+                default: throw value.Error($"unknown material key \"{key}\"");
+            }
+        }
+        return m;
+    }
+
+    private static MeshAsset ReadMesh(string name, DataNode node)
+    {
+        var verts = node["vertices"] ?? throw node.Error("a mesh needs \"vertices\"");
+        var tris = node["triangles"] ?? throw node.Error("a mesh needs \"triangles\"");
+        var v = verts.Items.Select(p => p.Kind == DataKind.Array && p.Items.Count == 3
+            ? new Vector3(p.Items[0].AsFloat(), p.Items[1].AsFloat(), p.Items[2].AsFloat())
+            : throw p.Error("a vertex is [x, y, z]")).ToArray();
+        var t = tris.Items.Select(i => i.AsInt()).ToArray();
+        if (t.Length % 3 != 0) throw tris.Error("triangles come in threes");
+        foreach (var (i, n) in t.Select((i, n) => (i, n)))
+            if (i < 0 || i >= v.Length) throw tris.Items[n].Error($"vertex {i} does not exist");
+        return new MeshAsset { Name = name, Vertices = v, Triangles = t };
     }
 }

@@ -1,0 +1,104 @@
+using System.Globalization;
+
+namespace Ropefall.Desktop;
+
+/// <summary>The program's options. A bad value is an <see cref="UsageException"/>: usage, exit 2.</summary>
+public sealed class CommandLine
+{
+    public string? Scene { get; private set; }
+    public int? Level { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool Fullscreen { get; private set; }
+    public ulong? Seed { get; private set; }
+    public string? PrefsDir { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int Frames { get; private set; } = 120;
+    public bool Headless { get; private set; }
+    public string? Input { get; private set; }
+    public string? Report { get; private set; }
+    public double Seconds { get; private set; } = 60;
+    public string? Replay { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        usage: ropefall [options]
+          --scene NAME          open this scene first (default: the first scene of the build list)
+          --level N             play level N (1 or more) of the game scene
+          --size WxH            window size in pixels (default 1280x720)
+          --fullscreen          start in fullscreen (F11 or Alt+Enter toggles)
+          --seed N              seed of the random numbers (default: from the clock)
+          --prefs DIR           keep saved progress in DIR (default: $XDG_DATA_HOME/ropefall)
+          --screenshot FILE     draw --frames frames, save a PNG to FILE and exit
+          --frames N            frames to draw before the screenshot (default 120)
+          --replay FILE         play an input script in the window
+          --headless            run without a window; needs --input and --report
+          --input FILE          input script for --headless (may hold no events)
+          --report FILE         where --headless writes its JSON report
+          --seconds N           simulated seconds for --headless (default 60)
+          --help                show this text
+        """;
+
+    public static CommandLine Parse(string[] args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--scene": c.Scene = Name(Value(), a); break;
+                case "--level": c.Level = Int(Value(), a, 1, 10_000); break;
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2) throw new UsageException($"--size takes WxH, not \"{v}\"");
+                    c.Width = Int(parts[0], a, 320, 16384);
+                    c.Height = Int(parts[1], a, 200, 16384);
+                    break;
+                }
+                case "--fullscreen": c.Fullscreen = true; break;
+                case "--seed":
+                {
+                    var v = Value();
+                    c.Seed = ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var s) ? s : throw new UsageException($"--seed takes a whole number, not \"{v}\"");
+                    break;
+                }
+                case "--prefs": c.PrefsDir = Value(); break;
+                case "--screenshot": c.Screenshot = Value(); break;
+                case "--frames": c.Frames = Int(Value(), a, 1, 1_000_000); break;
+                case "--replay": c.Replay = Value(); break;
+                case "--headless": c.Headless = true; break;
+                case "--input": c.Input = Value(); break;
+                case "--report": c.Report = Value(); break;
+                case "--seconds":
+                {
+                    var v = Value();
+                    c.Seconds = double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && s <= 86_400
+                        ? s : throw new UsageException($"--seconds takes a number of seconds above 0, not \"{v}\"");
+                    break;
+                }
+                case "--help" or "-h": c.Help = true; break;
+                default: throw new UsageException($"unknown option \"{a}\"");
+            }
+        }
+        if (c.Headless && (c.Input is null || c.Report is null)) throw new UsageException("--headless needs --input FILE and --report FILE");
+        if (!c.Headless && (c.Input is not null || c.Report is not null)) throw new UsageException("--input and --report go with --headless");
+        return c;
+    }
+
+    private static int Int(string v, string option, int min, int max) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max
+            ? n : throw new UsageException($"{option} takes a whole number from {min} to {max}, not \"{v}\"");
+
+    private static string Name(string v, string option) =>
+        v.Length > 0 && v.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '_' or '-') ? v : throw new UsageException($"{option}: \"{v}\" is not a scene name");
+}
+
+public sealed class UsageException(string message) : Exception(message);

@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Ropefall.Game;
+using Ropefall.Platform.Audio;
+using Ropefall.Platform.Frames;
+using Ropefall.Platform.Input;
+using Ropefall.Platform.Log;
+using Ropefall.Platform.Preferences;
+using Ropefall.Platform.Scenes;
+
+namespace Ropefall.Desktop;
+
+/// <summary>The window: opens it, runs the game loop with real frame times, draws, takes
+/// screenshots, toggles fullscreen (F11, Alt+Enter) and the debug views (F3, F4).</summary>
+internal sealed class DesktopHost
+{
+    public static int Run(CommandLine cl, string contentRoot)
+    {
+        var log = new GameLog();
+        using var fileSink = new FileSink(Path.Combine(DataFolders.StateDirectory(), "ropefall.log"));
+        log.AddSink(fileSink);
+        var prefs = new FilePreferences(cl.PrefsDir ?? FilePreferences.DefaultDirectory(), log);
+
+        ScriptedInput? replay = null;
+        if (cl.Replay is not null)
+        {
+            try { replay = ScriptedInput.FromFile(cl.Replay); }
+            catch (SceneFileException e) { Console.Error.WriteLine($"ropefall: the replay script is broken: {e.Message}"); return 2; }
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(cl.Width, cl.Height, "Ropefall");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(480, 270);
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        // A screenshot run measures how fast a frame can be made, so it does not wait for the display.
+        Raylib.SetTargetFPS(cl.Screenshot is not null ? 0 : refresh is >= 30 and <= 240 ? refresh : 60);
+        if (cl.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        // NOTE: both are released before the window closes; GL objects freed after that crash.
+        var audio = new RaylibAudio(contentRoot);
+        var renderer = new Renderer(contentRoot);
+        var source = new ContentSceneSource(contentRoot, GameComponents.CreateRegistry());
+        var services = new ServiceHub().Set<IAudioBackend>(audio).Set(source);
+        var loop = new GameLoop(new GameLoopOptions
+        {
+            Scenes = source,
+            BuildList = source.ReadBuildList(),
+            Log = log,
+            Preferences = prefs,
+            Input = replay is not null ? replay : new RaylibInput(),
+            Seed = cl.Seed ?? (ulong)Environment.TickCount64,
+            Services = services,
+        });
+        if (cl.Level is int level) prefs.SetInt("Unlockedlevel", level);
+
+        var sceneName = cl.Scene ?? loop.Scenes.BuildList.FirstOrDefault() ?? "Demo";
+        if (cl.Level is not null && cl.Scene is null && loop.Scenes.BuildList.Contains(GameSession.GameScene)) sceneName = GameSession.GameScene;
+        try
+        {
+            loop.Scenes.LoadNow(sceneName);
+        }
+        catch (SceneFileException e)
+        {
+            Close(renderer, audio);
+            Console.Error.WriteLine($"ropefall: {e.Message}");
+            return 1;
+        }
+
+        var phase = Stopwatch.StartNew();
+        double update = 0, physics = 0, draw = 0;
+        loop.PhaseEnded += p =>
+        {
+            double ms = phase.Elapsed.TotalMilliseconds;
+            phase.Restart();
+            if (p == FramePhase.FixedSteps) physics += ms;
+            else if (p == FramePhase.Draw) draw += ms;
+            else update += ms;
+        };
+        loop.Drawing += renderer.Draw;
+
+        long frames = 0;
+        double workMs = 0, ourMs = 0;
+        var present = new Stopwatch();
+        int exit = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            HandleWindowKeys(renderer);
+            loop.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            float dt = replay is not null || cl.Screenshot is not null ? 1f / 60f : Raylib.GetFrameTime();
+            update = physics = draw = 0;
+            Raylib.BeginDrawing();
+            phase.Restart();
+            loop.RunFrame(dt);
+            audio.Update();
+            frames++;
+            bool shoot = cl.Screenshot is not null && frames >= cl.Frames;
+            if (shoot) exit = SaveScreenshot(cl.Screenshot!);
+            present.Restart();
+            Raylib.EndDrawing();
+            double presentMs = present.Elapsed.TotalMilliseconds;
+            renderer.Timings.Add(update, physics, draw, presentMs);
+            if (frames > 10)
+            {
+                ourMs += update + physics + draw;
+                workMs += update + physics + draw + presentMs;
+            }
+            if (shoot)
+            {
+                long counted = Math.Max(1, frames - 10);
+                Console.WriteLine($"frames {frames}: our CPU work {ourMs / counted:0.00} ms/frame (update {renderer.Timings.UpdateMs:0.00}, physics {renderer.Timings.PhysicsMs:0.00}, draw list {renderer.Timings.DrawMs:0.00}); " +
+                                  $"with GL {workMs / counted:0.00} ms/frame = {1000.0 / Math.Max(1e-3, workMs / counted):0} fps possible; shown at {Raylib.GetFPS()} fps");
+                break;
+            }
+        }
+        Close(renderer, audio);
+        return exit;
+    }
+
+    private static void Close(Renderer renderer, RaylibAudio audio)
+    {
+        renderer.Dispose();
+        audio.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private static void HandleWindowKeys(Renderer renderer)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) renderer.ShowOverlay = !renderer.ShowOverlay;
+        if (Raylib.IsKeyPressed(KeyboardKey.F4)) renderer.ShowColliders = !renderer.ShowColliders;
+    }
+
+    private static int SaveScreenshot(string file)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(file);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (!ok) Console.Error.WriteLine($"ropefall: could not write the screenshot {full}");
+        return ok ? 0 : 1;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Text.Json;
+using Ropefall.Game;
+using Ropefall.Platform.Audio;
+using Ropefall.Platform.Headless;
+using Ropefall.Platform.Input;
+using Ropefall.Platform.Log;
+using Ropefall.Platform.Preferences;
+
+namespace Ropefall.Desktop;
+
+/// <summary>
+/// --headless: plays a scene on a script with no window until the level ends or the simulated
+/// seconds run out, and writes a JSON report: scene, time, the game's own fields (hero, level
+/// result), the preferences as they stand at the end, and the log.
+/// </summary>
+internal static class HeadlessRunner
+{
+    public static int Run(CommandLine cl, string contentRoot)
+    {
+        ScriptedInput script;
+        try
+        {
+            script = ScriptedInput.FromFile(cl.Input!);
+        }
+        catch (Platform.Scenes.SceneFileException e)
+        {
+            Console.Error.WriteLine($"ropefall: the input script is broken: {e.Message}");
+            return 2;
+        }
+        IPreferences prefs = cl.PrefsDir is not null ? new FilePreferences(cl.PrefsDir, new GameLog()) : new MemoryPreferences();
+        var sim = new Simulation(new SimulationOptions
+        {
+            ContentRoot = contentRoot,
+            Registry = GameComponents.CreateRegistry(),
+            Seed = cl.Seed ?? 1,
+            Preferences = prefs,
+            Script = script,
+            Services = s => s.Set<IAudioBackend>(new RecordingAudio()),
+        });
+        if (cl.Level is int level) prefs.SetInt("Unlockedlevel", level);
+        var build = sim.Loop.Scenes.BuildList;
+        var sceneName = cl.Scene ?? (build.Contains(GameSession.GameScene) ? GameSession.GameScene : build.FirstOrDefault() ?? "Demo");
+        try
+        {
+            sim.Load(sceneName);
+        }
+        catch (Platform.Scenes.SceneFileException e)
+        {
+            Console.Error.WriteLine($"ropefall: {e.Message}");
+            return 1;
+        }
+        bool ended = sim.RunUntil(() => GameSession.LevelOver(sim.Scene), cl.Seconds);
+        if (ended) sim.RunSeconds(4); // let the result page come up
+        var report = new Dictionary<string, object?>
+        {
+            ["scene"] = sim.Scene.Name,
+            ["simulatedSeconds"] = Math.Round(sim.Time.UnscaledTime, 3),
+            ["frames"] = sim.Time.FrameCount,
+            ["levelEnded"] = ended,
+        };
+        foreach (var (k, v) in GameSession.Describe(sim.Scene)) report[k] = v;
+        report["preferences"] = prefs.Snapshot();
+        report["log"] = sim.LogSink.Entries.Select(e => (e.Level == LogLevel.Error ? "E " : "I ") + e.Message).ToArray();
+        var json = JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(cl.Report!));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            File.WriteAllText(cl.Report!, json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"ropefall: cannot write the report {cl.Report}: {e.Message}");
+            return 1;
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,28 @@
+using Ropefall.Platform.Scenes;
+
+namespace Ropefall.Game;
+
+/// <summary>
+/// What the game tells the programs that run it (the window, the headless runner): which scene
+/// holds the levels, whether the level being played has ended, and what a report shows of it.
+/// </summary>
+public static class GameSession
+{
+    public const string GameScene = "InGame_new";
+
+    /// <summary>Providers of report fields; the level flow adds the hero and the result.</summary>
+    public static readonly List<Func<Scene, IEnumerable<KeyValuePair<string, object?>>>> ReportFields = new();
+
+    /// <summary>Tests of a finished level; any true ends a headless run.</summary>
+    public static readonly List<Func<Scene, bool>> LevelEndTests = new();
+
+    public static bool LevelOver(Scene scene) => LevelEndTests.Any(t => t(scene));
+
+    public static Dictionary<string, object?> Describe(Scene scene)
+    {
+        var d = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var f in ReportFields)
+            foreach (var (k, v) in f(scene)) d[k] = v;
+        return d;
+    }
+}

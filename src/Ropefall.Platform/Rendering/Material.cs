@@ -1,0 +1,16 @@
+namespace Ropefall.Platform.Rendering;
+
+/// <summary>How a surface looks: a colour, an optional texture (a file under content/textures),
+/// and whether light and fog touch it.</summary>
+public sealed class Material
+{
+    public Rgba Color { get; set; } = Rgba.White;
+    public string? Texture { get; set; }
+    public bool Unlit { get; set; }
+    /// <summary>Light the surface gives off by itself, 0–1 (flames, glowing effects).</summary>
+    public float Emission { get; set; }
+
+    public static Material Of(Rgba color) => new() { Color = color };
+
+    public override string ToString() => $"material {Color}";
+}

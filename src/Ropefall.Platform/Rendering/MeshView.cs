@@ -1,0 +1,29 @@
+using System.Numerics;
+using Ropefall.Platform.Scenes;
+
+namespace Ropefall.Platform.Rendering;
+
+/// <summary>The built-in low-poly meshes, each of size 1 before the object's scale.</summary>
+public enum MeshKind { Box, Sphere, Cylinder, Capsule, Plane, Cone, Mesh }
+
+/// <summary>A mesh from content/meshes/NAME.json: { "vertices": [[x,y,z], ...], "triangles": [i, j, k, ...] }.</summary>
+public sealed class MeshAsset
+{
+    public required string Name { get; init; }
+    public required Vector3[] Vertices { get; init; }
+    public required int[] Triangles { get; init; }
+}
+
+/// <summary>Draws a mesh at its object with a material. Switched off, it is not drawn.</summary>
+public sealed class MeshView : Behaviour
+{
+    public MeshKind Shape { get; set; } = MeshKind.Box;
+    public MeshAsset? Mesh { get; set; }
+    public Material Material { get; set; } = new();
+    /// <summary>Size of the mesh in the object's local units (multiplied by the object's scale).</summary>
+    public Vector3 Size { get; set; } = Vector3.One;
+    /// <summary>Offset of the mesh from the object's origin, in local units.</summary>
+    public Vector3 Offset { get; set; }
+    /// <summary>Flat shading: every face one colour (boxes always are).</summary>
+    public bool Flat { get; set; }
+}

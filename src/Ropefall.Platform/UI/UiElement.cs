@@ -1,0 +1,120 @@
+using System.Numerics;
+using Ropefall.Platform.Animation;
+using Ropefall.Platform.Rendering;
+using Ropefall.Platform.Scenes;
+
+namespace Ropefall.Platform.UI;
+
+/// <summary>
+/// A rectangle of the UI, laid out in reference pixels (1280×720, y down) against its parent
+/// element: <see cref="Anchor"/> is a point of the parent's rect (0..1), <see cref="Position"/>
+/// an offset from it, <see cref="Pivot"/> the point of this rect placed there. The object's
+/// local position (x, y) adds to the offset and its local scale scales the rect about the pivot,
+/// so the animator can move and scale pages; "alpha" fades an element and everything in it.
+/// </summary>
+public abstract class UiElement : Behaviour, IAnimatable
+{
+    public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Position { get; set; }
+    public Vector2 Size { get; set; } = new(200, 60);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    /// <summary>Fill the parent's rect (Anchor, Position and Size are ignored).</summary>
+    public bool Stretch { get; set; }
+    public float Alpha { get; set; } = 1f;
+
+    /// <summary>Where the element was drawn last, in window pixels.</summary>
+    public UiRect ScreenRect { get; internal set; }
+
+    /// <summary>Alpha with every parent's alpha applied.</summary>
+    public float EffectiveAlpha { get; internal set; } = 1f;
+
+    /// <summary>Pixels per reference pixel, from the canvas.</summary>
+    public float Scale { get; internal set; } = 1f;
+
+    public virtual bool SetAnimated(string property, float value)
+    {
+        if (property != "alpha") return false;
+        Alpha = value;
+        return true;
+    }
+}
+
+/// <summary>A rectangle in window pixels.</summary>
+public readonly record struct UiRect(float X, float Y, float Width, float Height)
+{
+    public bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X <= X + Width && p.Y <= Y + Height;
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+}
+
+/// <summary>The root of a UI: drawn over the 3D view, scaled from 1280×720 to fit the window.</summary>
+public sealed class UiCanvas : UiElement
+{
+    public static readonly Vector2 ReferenceResolution = new(1280, 720);
+
+    /// <summary>Canvases draw in order of this number, then of the tree.</summary>
+    public int SortOrder { get; set; }
+
+    protected internal override void OnEnabled() => UiSystem.For(Scene);
+}
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>A caption in the bundled font.</summary>
+public sealed class UiText : UiElement
+{
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 32f;
+    public Rgba Color { get; set; } = Rgba.White;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    /// <summary>A dark outline under the letters, for captions over the 3D view.</summary>
+    public bool Shadow { get; set; } = true;
+}
+
+/// <summary>A coloured (or textured) rectangle, filled from the left up to <see cref="FillAmount"/>.</summary>
+public sealed class UiImage : UiElement
+{
+    public Rgba Color { get; set; } = Rgba.White;
+    public string? Texture { get; set; }
+    public float FillAmount { get; set; } = 1f;
+    /// <summary>Corner roundness, 0–1.</summary>
+    public float Roundness { get; set; } = 0.3f;
+
+    public override bool SetAnimated(string property, float value)
+    {
+        if (property == "fill") { FillAmount = Math.Clamp(value, 0, 1); return true; }
+        return base.SetAnimated(property, value);
+    }
+}
+
+/// <summary>
+/// A button: its rect takes the normal, hover or pressed colour, and a click (press and release
+/// inside it) calls the bound operations in order. <see cref="Clicked"/> lets the game play its
+/// button sound.
+/// </summary>
+public sealed class UiButton : UiElement
+{
+    public Rgba Normal { get; set; } = new(0.95f, 0.6f, 0.15f);
+    public Rgba Hover { get; set; } = new(1f, 0.72f, 0.3f);
+    public Rgba Pressed { get; set; } = new(0.8f, 0.45f, 0.1f);
+    public string Label { get; set; } = "";
+    public float FontSize { get; set; } = 30f;
+    public Rgba LabelColor { get; set; } = Rgba.White;
+    public List<OperationBinding> OnClick { get; set; } = new();
+    public bool Interactable { get; set; } = true;
+
+    public bool IsHovered { get; internal set; }
+    public bool IsPressed { get; internal set; }
+
+    /// <summary>Raised before the bound operations, on every click of any button.</summary>
+    public static event Action<UiButton>? Clicked;
+
+    public Rgba CurrentColor => !Interactable ? Normal.WithAlpha(0.5f) : IsPressed ? Pressed : IsHovered ? Hover : Normal;
+
+    /// <summary>Clicks the button as the pointer would.</summary>
+    public void Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return;
+        Clicked?.Invoke(this);
+        foreach (var op in OnClick.ToArray()) op.Invoke();
+    }
+}

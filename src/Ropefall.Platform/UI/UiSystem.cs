@@ -1,0 +1,101 @@
+using System.Numerics;
+using Ropefall.Platform.Scenes;
+
+namespace Ropefall.Platform.UI;
+
+/// <summary>
+/// Lays out the scene's canvases for the window size and handles the pointer on buttons, in the
+/// Input phase. The last button under the pointer in drawing order takes it.
+/// </summary>
+public sealed class UiSystem : ISceneSystem
+{
+    private readonly Scene _scene;
+    private readonly List<UiElement> _drawOrder = new();
+    private UiButton? _pressed;
+
+    private UiSystem(Scene scene) => _scene = scene;
+
+    public static UiSystem For(Scene scene) => scene.GetSystem(static s => new UiSystem(s));
+
+    /// <summary>Active elements in drawing order after the last layout.</summary>
+    public IReadOnlyList<UiElement> DrawOrder => _drawOrder;
+
+    /// <summary>True when the pointer is over a button (the game may ignore such presses).</summary>
+    public bool PointerOverButton { get; private set; }
+
+    public void AfterInput()
+    {
+        var input = _scene.Loop.Input;
+        Layout(input.ScreenSize);
+        UiButton? over = null;
+        foreach (var e in _drawOrder)
+            if (e is UiButton b && b.Interactable && b.EffectiveAlpha > 0.05f && b.ScreenRect.Contains(input.PointerPosition)) over = b;
+        PointerOverButton = over is not null;
+        foreach (var e in _drawOrder)
+            if (e is UiButton b) { b.IsHovered = b == over; b.IsPressed = b == _pressed && b == over && input.GetButton(0); }
+        if (input.GetButtonDown(0)) _pressed = over;
+        if (input.GetButtonUp(0))
+        {
+            var clicked = _pressed is not null && _pressed == over ? _pressed : null;
+            _pressed = null;
+            clicked?.Click();
+        }
+    }
+
+    /// <summary>Computes every active element's rect for a window of <paramref name="screen"/> pixels.</summary>
+    public void Layout(Vector2 screen)
+    {
+        _drawOrder.Clear();
+        var canvases = new List<UiCanvas>();
+        foreach (var root in _scene.Roots) Collect(root, canvases);
+        foreach (var root in _scene.Loop.KeptScene.Roots) Collect(root, canvases);
+        canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        float scale = MathF.Min(screen.X / UiCanvas.ReferenceResolution.X, screen.Y / UiCanvas.ReferenceResolution.Y);
+        // The reference area is centred; stretched elements still fill the whole window.
+        var offset = (screen - UiCanvas.ReferenceResolution * scale) / 2;
+        foreach (var c in canvases)
+        {
+            c.Scale = scale;
+            c.ScreenRect = new UiRect(0, 0, screen.X, screen.Y);
+            c.EffectiveAlpha = c.Alpha;
+            var area = new UiRect(offset.X, offset.Y, UiCanvas.ReferenceResolution.X * scale, UiCanvas.ReferenceResolution.Y * scale);
+            _drawOrder.Add(c);
+            foreach (var child in c.Object.Children) Place(child, area, c.ScreenRect, scale, c.EffectiveAlpha, 1f);
+        }
+    }
+
+    private static void Collect(SceneObject o, List<UiCanvas> into)
+    {
+        if (!o.ActiveInHierarchy) return;
+        if (o.GetComponent<UiCanvas>() is { IsActiveAndEnabled: true } c) { into.Add(c); return; }
+        foreach (var child in o.Children) Collect(child, into);
+    }
+
+    private void Place(SceneObject o, UiRect parent, UiRect fullParent, float scale, float alpha, float parentScale)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var e = o.GetComponent<UiElement>();
+        var rect = parent;
+        float s = parentScale;
+        if (e is not null && e.Enabled)
+        {
+            var local = o.Transform.LocalScale;
+            s = parentScale * local.X;
+            if (e.Stretch) rect = fullParent;
+            else
+            {
+                var size = e.Size * scale * parentScale * new Vector2(local.X, local.Y);
+                var anchor = new Vector2(parent.X, parent.Y) + new Vector2(parent.Width, parent.Height) * e.Anchor;
+                var offset = (e.Position + new Vector2(o.Transform.LocalPosition.X, o.Transform.LocalPosition.Y)) * scale * parentScale;
+                var topLeft = anchor + offset - size * e.Pivot;
+                rect = new UiRect(topLeft.X, topLeft.Y, size.X, size.Y);
+            }
+            alpha *= e.Alpha;
+            e.ScreenRect = rect;
+            e.EffectiveAlpha = alpha;
+            e.Scale = scale * s;
+            _drawOrder.Add(e);
+        }
+        foreach (var child in o.Children) Place(child, rect, rect, scale, alpha, s);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Ropefall.Game.Tests.Window;
+
+/// <summary>The executable's command line, run as a player would run it (no window needed).</summary>
+public class ProgramTests
+{
+    internal static (int Exit, string Out, string Err) RunProgram(params string[] args)
+    {
+        var testDir = AppContext.BaseDirectory;
+        var config = new DirectoryInfo(testDir).Parent!.Name;
+        var root = testDir;
+        while (!File.Exists(Path.Combine(root, "Ropefall.slnx"))) root = Path.GetDirectoryName(root)!;
+        var exe = Path.Combine(root, "src", "Ropefall.Desktop", "bin", config, "net10.0", "ropefall.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root };
+        psi.ArgumentList.Add(exe);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        using var p = Process.Start(psi)!;
+        var o = p.StandardOutput.ReadToEndAsync();
+        var e = p.StandardError.ReadToEndAsync();
+        p.WaitForExit(120_000);
+        return (p.ExitCode, o.Result, e.Result);
+    }
+
+    [Theory]
+    [InlineData("--size", "12")]
+    [InlineData("--level", "zero")]
+    [InlineData("--seconds", "-3")]
+    [InlineData("--frobnicate")]
+    [InlineData("--headless", "--input", "x.json")]
+    [InlineData("--scene", "../etc")]
+    public void BadValue_PrintsUsage_AndExits2(params string[] args)
+    {
+        var (exit, _, err) = RunProgram(args);
+        Assert.Equal(2, exit);
+        Assert.Contains("usage: ropefall", err);
+    }
+
+    [Fact]
+    public void NoDisplay_SaysWhatIsMissing_AndExitsNonZero()
+    {
+        var (exit, _, err) = RunProgram("--scene", "Demo");
+        Assert.NotEqual(0, exit);
+        Assert.Contains("xvfb-run", err);
+    }
+
+    [Fact]
+    public void Headless_WithAnEmptyScript_WritesTheReport()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ropefall-headless-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var input = Path.Combine(dir, "input.json");
+        File.WriteAllText(input, "{ \"events\": [] }");
+        var report = Path.Combine(dir, "report.json");
+        var (exit, _, err) = RunProgram("--headless", "--scene", "Demo", "--input", input, "--report", report, "--seconds", "2", "--prefs", Path.Combine(dir, "prefs"));
+        Assert.True(exit == 0, err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal("Demo", doc.RootElement.GetProperty("scene").GetString());
+        Assert.True(doc.RootElement.GetProperty("simulatedSeconds").GetDouble() >= 2);
+        Assert.Equal(JsonValueKind.Object, doc.RootElement.GetProperty("preferences").ValueKind);
+        Assert.Equal(JsonValueKind.Array, doc.RootElement.GetProperty("log").ValueKind);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Headless_WithABrokenScript_NamesTheLine_AndExits2()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ropefall-headless-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var input = Path.Combine(dir, "input.json");
+        File.WriteAllText(input, "{ \"events\": [\n { \"t\": 1, \"jump\": 3 } ] }");
+        var (exit, _, err) = RunProgram("--headless", "--scene", "Demo", "--input", input, "--report", Path.Combine(dir, "r.json"));
+        Assert.Equal(2, exit);
+        Assert.Contains(":2:", err);
+        Directory.Delete(dir, true);
+    }
+}

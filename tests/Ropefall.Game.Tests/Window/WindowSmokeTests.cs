@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Ropefall.Game.Tests.Window;
+
+/// <summary>Starts the real program in a window (CI gives it Xvfb), takes a screenshot of the demo
+/// scene and checks it is a real picture: the sky is there and so is a good share of other things.</summary>
+public class WindowSmokeTests(ITestOutputHelper output)
+{
+    [SkippableFact]
+    public void DemoScene_InAWindow_GivesARealScreenshot()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            output.WriteLine("skipped: no display (CI runs this under Xvfb)");
+            Skip.If(true, "no display: the window smoke test needs one (CI runs it under Xvfb)");
+        }
+        var testDir = AppContext.BaseDirectory;
+        var config = new DirectoryInfo(testDir).Parent!.Name; // bin/<config>/net10.0
+        var root = FindRoot(testDir);
+        var exe = Path.Combine(root, "src", "Ropefall.Desktop", "bin", config, "net10.0", "ropefall.dll");
+        Assert.True(File.Exists(exe), $"the program is not built at {exe}");
+        var shot = Path.Combine(Path.GetTempPath(), $"ropefall-smoke-{Guid.NewGuid():N}.png");
+        var prefs = Path.Combine(Path.GetTempPath(), $"ropefall-smoke-prefs-{Guid.NewGuid():N}");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root };
+        foreach (var a in new[] { exe, "--scene", "Demo", "--screenshot", shot, "--frames", "60", "--prefs", prefs }) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_STATE_HOME"] = prefs;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the program did not finish");
+        output.WriteLine(stdout.Result);
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
+
+        var png = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        int sky = 0, other = 0, total = 0;
+        for (int y = 0; y < png.Height; y += 4)
+            for (int x = 0; x < png.Width; x += 4)
+            {
+                var (r, g, b) = png[x, y];
+                total++;
+                if (b > 180 && b > r + 40 && g > r) sky++;
+                else other++;
+            }
+        output.WriteLine($"sky {sky * 100 / total}%, other {other * 100 / total}%");
+        Assert.True(sky > total / 10, "the sky colour is missing");
+        Assert.True(other > total / 5, "hardly anything but sky was drawn");
+        File.Delete(shot);
+    }
+
+    private static string FindRoot(string from)
+    {
+        for (var d = new DirectoryInfo(from); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Ropefall.slnx"))) return d.FullName;
+        throw new InvalidOperationException("repository root not found");
+    }
+}
