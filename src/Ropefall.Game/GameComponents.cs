@@ -14,7 +14,26 @@ public static class GameComponents
     {
         var registry = new ComponentRegistry();
         Ropefall.Platform.PlatformComponents.Register(registry, Sounds);
-        registry.Register<demo.DemoNudge>();
+        registry
+            .Register<demo.DemoNudge>()
+            .Register<rope.RopeScript>()
+            .Register<rope.MyConnections>()
+            .Register<rope.ChildRopeRender>()
+            .Register<rope.HangingPlatform>()
+            .Register<rope.RopesConnections>()
+            .Register<rope.MutualConnectionController>()
+            .Register<rope.ChainController>()
+            .Register<rope.ChainLink>()
+            .Register<cutting.SwipeControlArj>()
+            .Register<cutting.LineDrawScript>()
+            .Register<cutting.RopeCutter>()
+            .Register<cutting.TrailHelper>()
+            .Register<cutting.TrailTest>()
+            .Register<cutting.RopeCutterTest>()
+            .Register<cutting.SlowmoToggler>()
+            .Register<props.waterBUcketHandler>()
+            .Register<enemies.DragonHandler>()
+            .Register<hero.CharacterController>();
         return registry;
     }
 }

@@ -19,6 +19,8 @@ public sealed class SceneTransform
 
     public SceneTransform? Parent => Object.Parent?.Transform;
 
+    public override string ToString() => $"{Object.Name} (SceneTransform)";
+
     /// <summary>Counts changes of this transform's own local pose; physics uses it to see code moves.</summary>
     public int Version { get; private set; }
 

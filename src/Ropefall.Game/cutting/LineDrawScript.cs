@@ -1,0 +1,76 @@
+using System.Numerics;
+using Ropefall.Game.rope;
+using Ropefall.Platform.Physics;
+using Ropefall.Platform.Rendering;
+using Ropefall.Platform.Scenes;
+
+namespace Ropefall.Game.cutting;
+
+/// <summary>
+/// The swipe tracker. While the pointer is held it notes, at most once per rope, the rope joint
+/// that a ray through the pointer meets first; on release the noted joints are cut in order.
+/// Rays are cast not only at the pointer's position of the frame but along the path from the
+/// last frame's position, every <see cref="SampleSpacing"/> pixels, so a fast swipe across a
+/// rope never misses it.
+/// </summary>
+public sealed class LineDrawScript : Behaviour
+{
+    /// <summary>Pixels between two rays along the pointer's path (a joint is wider than this on screen).</summary>
+    public const float SampleSpacing = 4f;
+    public const int MaxSamplesPerFrame = 512;
+
+    public bool dragging;
+    public ViewCamera? cam;
+
+    private Vector2 _last;
+
+    protected override void OnFirstFrame() => dragging = false;
+
+    protected override void OnFrame()
+    {
+        var cutter = SwipeControlArj.mee!;
+        var pointer = Input.PointerPosition;
+        if (!dragging)
+        {
+            if (!Input.GetButtonDown(0)) return;
+            cutter.SliceNewObjects.Clear();
+            cutter.RopeHolderObj.Clear();
+            dragging = true;
+            _last = pointer;
+        }
+        var camera = cam ?? ViewCamera.FindMain(Scene);
+        if (camera is not null) Track(camera, cutter, _last, pointer);
+        _last = pointer;
+        if (Input.GetButtonUp(0))
+        {
+            dragging = false;
+            for (int i = 0; i < cutter.SliceNewObjects.Count; i++)
+            {
+                var joint = cutter.SliceNewObjects[i];
+                joint.Name = RopeScript.JointPrefix + i;
+                cutter.SliceObject(joint);
+            }
+        }
+    }
+
+    private void Track(ViewCamera camera, SwipeControlArj cutter, Vector2 from, Vector2 to)
+    {
+        var physics = PhysicsWorld.For(Scene);
+        float length = Vector2.Distance(from, to);
+        int samples = Math.Min(MaxSamplesPerFrame, Math.Max(1, (int)MathF.Ceiling(length / SampleSpacing)));
+        // From the last position (already sampled last frame) to this one; a fresh press samples its own point.
+        int first = length > 0 ? 1 : 0;
+        for (int k = first; k <= samples; k++)
+        {
+            var p = samples == 0 ? to : Vector2.Lerp(from, to, k / (float)samples);
+            if (!physics.Raycast(camera.ScreenPointToRay(p), out var hit)) continue;
+            var obj = hit.Object;
+            if (!obj.Name.Contains(RopeScript.JointPrefix, StringComparison.Ordinal)) continue;
+            var holder = obj.Parent;
+            if (holder is null || cutter.RopeHolderObj.Contains(holder)) continue;
+            cutter.SliceNewObjects.Add(obj);
+            cutter.RopeHolderObj.Add(holder);
+            obj.Name = "joinD";
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using Ropefall.Game.hero;
+using Ropefall.Game.rope;
+using Ropefall.Platform.Scenes;
+
+namespace Ropefall.Game.cutting;
+
+/// <summary>The cut handler: at the end of a swipe it cuts each noted rope, counts the ropes that
+/// still hold the target, and drops the hero once none holds the hero's object.</summary>
+public sealed partial class SwipeControlArj : Behaviour
+{
+    public static SwipeControlArj? mee;
+
+    public List<SceneObject> SliceNewObjects = new();
+    public List<SceneObject> RopeHolderObj = new();
+    public bool isBreak;
+    public RopeScript? M_ropeScript;
+    public CharacterController? ropChar;
+
+    protected override void OnCreated() => mee = this;
+
+    /// <summary>Cuts the rope of the joint <paramref name="obj"/>.</summary>
+    public void SliceObject(SceneObject obj)
+    {
+        var rope = obj.Parent?.GetComponent<RopeScript>();
+        if (rope is null) return;
+        M_ropeScript = rope;
+        var target = rope.target!;
+        int count = 0;
+        if (target.Object.GetComponent<MyConnections>() is { } connections)
+        {
+            connections.M_joints--;
+            count = connections.M_joints;
+        }
+        Log.Info($"{target} brake {count}");
+        if (target.Object.ChildCount > 0 && target.Object.GetChild(0).GetComponent<CharacterController>() is { } hero) ropChar = hero;
+        rope.onBreak(obj);
+        if (rope.isPlayerRope && ropChar is not null && count == 0)
+        {
+            var body = ropChar.myRgb ?? ropChar.Object.GetComponent<Platform.Physics.PhysicsBody>();
+            if (body is not null)
+            {
+                body.IsKinematic = false;
+                body.UseGravity = true;
+            }
+            ropChar = null;
+        }
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Ropefall.Platform.Physics;
+using Ropefall.Platform.Rendering;
+using Ropefall.Platform.Scenes;
+
+namespace Ropefall.Game.rope;
+
+/// <summary>Draws the piece cut off a rope, from its first joint down to the hanging object,
+/// and removes the whole piece 2 seconds after the cut.</summary>
+[Needs(typeof(LineStrip))]
+[Needs(typeof(PhysicsBody))]
+public sealed class ChildRopeRender : Behaviour
+{
+    public SceneTransform? target;
+    public LineStrip? line;
+    public int segments;
+    public List<SceneObject?> joints = new();
+    public bool rope = true;
+    public bool NeedToDestroy = true;
+
+    public void BuildChildRope(Material material)
+    {
+        var holder = Object.Parent!;
+        target = holder.Parent?.Transform;
+        line = Object.GetComponent<LineStrip>();
+        line!.StartWidth = 0.1f;
+        line.EndWidth = 0.1f;
+        line.Material = material;
+        segments = holder.ChildCount;
+        line.PointCount = segments;
+        joints = new List<SceneObject?>(new SceneObject?[segments]);
+        for (int i = 1; i < segments; i++) joints[i] = holder.GetChild(i);
+        if (NeedToDestroy) CallLater("removerope", 2f);
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (!rope || line is null) return;
+        for (int i = 0; i < segments; i++)
+        {
+            Vector3 p;
+            if (i == 0) p = Transform.WorldPosition;
+            else if (i == segments - 1 && target is not null) p = target.WorldPosition;
+            else p = joints[i] is { IsDestroyed: false } j ? j.Transform.WorldPosition : Transform.WorldPosition;
+            line.SetPosition(i, p);
+        }
+        line.Enabled = true;
+    }
+
+    /// <summary>Destroys the holder and every joint of the piece, this one included.</summary>
+    [Operation]
+    public void removerope()
+    {
+        if (Object.Parent is { } holder) Destroy(holder);
+    }
+}
