@@ -8,5 +8,6 @@ public static class Benchmarks
         ("frame", FrameLoopBench.Run),
         ("physics", PhysicsStepBench.Run),
         ("fluid", FluidBench.Run),
+        ("swipe", SwipeBench.Run),
     ];
 }

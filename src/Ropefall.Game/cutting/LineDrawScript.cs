@@ -38,23 +38,32 @@ public sealed class LineDrawScript : Behaviour
             dragging = true;
             _last = pointer;
         }
-        var camera = cam ?? ViewCamera.FindMain(Scene);
-        if (camera is not null) Track(camera, cutter, _last, pointer);
+        NoteJointsAlong(_last, pointer);
         _last = pointer;
-        if (Input.GetButtonUp(0))
+        if (Input.GetButtonUp(0)) Release();
+    }
+
+    /// <summary>The release: the noted joints get their "Joint_" names back by list position and
+    /// are cut in list order.</summary>
+    public void Release()
+    {
+        var cutter = SwipeControlArj.mee!;
+        dragging = false;
+        for (int i = 0; i < cutter.SliceNewObjects.Count; i++)
         {
-            dragging = false;
-            for (int i = 0; i < cutter.SliceNewObjects.Count; i++)
-            {
-                var joint = cutter.SliceNewObjects[i];
-                joint.Name = RopeScript.JointPrefix + i;
-                cutter.SliceObject(joint);
-            }
+            var joint = cutter.SliceNewObjects[i];
+            joint.Name = RopeScript.JointPrefix + i;
+            cutter.SliceObject(joint);
         }
     }
 
-    private void Track(ViewCamera camera, SwipeControlArj cutter, Vector2 from, Vector2 to)
+    /// <summary>Notes the joints that rays through the pointer's path from <paramref name="from"/>
+    /// to <paramref name="to"/> (screen pixels) meet first, at most one per rope.</summary>
+    public void NoteJointsAlong(Vector2 from, Vector2 to)
     {
+        var camera = cam ?? ViewCamera.FindMain(Scene);
+        if (camera is null) return;
+        var cutter = SwipeControlArj.mee!;
         var physics = PhysicsWorld.For(Scene);
         float length = Vector2.Distance(from, to);
         int samples = Math.Min(MaxSamplesPerFrame, Math.Max(1, (int)MathF.Ceiling(length / SampleSpacing)));

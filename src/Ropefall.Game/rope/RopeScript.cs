@@ -65,7 +65,10 @@ public sealed class RopeScript : Behaviour
         if (!rope && Input.GetKeyDown(Key.R)) BuildRope();
     }
 
-    protected override void OnAfterFrame()
+    protected override void OnAfterFrame() => DrawRope();
+
+    /// <summary>Writes the line strip's points: the rope object, the joints, the target last.</summary>
+    public void DrawRope()
     {
         if (!rope || line is null) return;
         for (int i = 0; i < segments; i++)
