@@ -10,6 +10,29 @@ public static class GameComponents
     /// <summary>The game's sounds, made on first use and shared by every registry.</summary>
     public static SoundLibrary Sounds { get; } = GameSounds.Create();
 
+    static GameComponents()
+    {
+        GameSession.LevelEndTests.Add(static scene => level.GameManager.OnDone && level.GameManager.instance?.Object.Scene == scene);
+        GameSession.ReportFields.Add(static scene =>
+        {
+            var gm = level.GameManager.instance?.Object.Scene == scene ? level.GameManager.instance : null;
+            var player = hero.CharacterController.instance?.Object.Scene == scene ? hero.CharacterController.instance : null;
+            return
+            [
+                new("level", gm?.PlayedLevel),
+                new("result", gm?.Result),
+                new("completePageShown", gm?.levelCompletePage?.ActiveSelf ?? false),
+                new("failPageShown", gm?.levelFailPage?.ActiveSelf ?? false),
+                new("hero", player is null ? null : new Dictionary<string, object?>
+                {
+                    ["state"] = player.myPlayerState.ToString(),
+                    ["position"] = new[] { player.Transform.WorldPosition.X, player.Transform.WorldPosition.Y, player.Transform.WorldPosition.Z },
+                    ["model"] = gm?.currentCharNum,
+                }),
+            ];
+        });
+    }
+
     public static ComponentRegistry CreateRegistry()
     {
         var registry = new ComponentRegistry();
@@ -33,7 +56,11 @@ public static class GameComponents
             .Register<cutting.SlowmoToggler>()
             .Register<props.waterBUcketHandler>()
             .Register<enemies.DragonHandler>()
-            .Register<hero.CharacterController>();
+            .Register<hero.CharacterController>()
+            .Register<level.GameManager>()
+            .Register<level.LevelData>()
+            .Register<services.AudioManager>()
+            .Register<enemies.AiController>();
         return registry;
     }
 }

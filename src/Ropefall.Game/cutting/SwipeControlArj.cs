@@ -18,6 +18,13 @@ public sealed partial class SwipeControlArj : Behaviour
 
     protected override void OnCreated() => mee = this;
 
+    /// <summary>Bound in the scene: lets the player turn the camera.</summary>
+    [Operation]
+    public void cammov()
+    {
+        if (level.GameManager.instance?.Camobj is { } cam) cam.Enabled = true;
+    }
+
     /// <summary>Cuts the rope of the joint <paramref name="obj"/>.</summary>
     public void SliceObject(SceneObject obj)
     {

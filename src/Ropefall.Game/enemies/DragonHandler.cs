@@ -12,4 +12,7 @@ public sealed class DragonHandler : Behaviour
     public SceneObject? attacableObject;
     public float distance = 100f;
     public int Health_dragon = 100;
+    public AiController? aiController;
+
+    protected override void OnFirstFrame() => aiController ??= Object.GetComponentInParents<AiController>();
 }

@@ -1,17 +1,30 @@
+using Ropefall.Game.cutting;
+using Ropefall.Game.enemies;
+using Ropefall.Game.level;
+using Ropefall.Platform.Animation;
 using Ropefall.Platform.Motion;
 using Ropefall.Platform.Physics;
 using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Game.hero;
 
-/// <summary>The hero: its record, set-up and state.</summary>
-public sealed partial class CharacterController : Behaviour
+/// <summary>
+/// The hero: its record and set-up, the release rule, its contact rules and deaths, and the
+/// player additions of its path mover (the jump onto the ship and the arrival).
+/// </summary>
+public sealed class CharacterController : Behaviour, IPlayerPathHooks
 {
     public static CharacterController? instance;
 
     public PathMover? myPathMover;
     public PhysicsBody? myRgb;
+    public SceneObject? bloodObj;
+    public SceneObject? fireObj;
+    public AnimationMachine? myAnim;
+    public SceneObject[] allChars = [];
     public PlayerState myPlayerState;
+
+    private bool isjumping;
 
     protected override void OnCreated()
     {
@@ -24,5 +37,183 @@ public sealed partial class CharacterController : Behaviour
         myPlayerState = PlayerState.hanging;
         myPathMover = Object.GetComponent<PathMover>();
         myRgb = Object.GetComponent<PhysicsBody>();
+        CallLater("SetCharStatistics", 1.0f);
+    }
+
+    /// <summary>Per-level set-up, 1 s after the first frame.</summary>
+    [Operation]
+    public void SetCharStatistics()
+    {
+        if (myPathMover is not null && LevelData.instance is { lvlPaths.Length: > 0 } level) myPathMover.Path = level.lvlPaths[0];
+        var gm = GameManager.instance;
+        int n = gm?.currentCharNum ?? 1;
+        if (n >= 1 && n <= allChars.Length) myAnim = allChars[n - 1].GetComponent<AnimationMachine>() ?? allChars[n - 1].GetComponentInChildren<AnimationMachine>();
+        if (bloodObj is not null && myAnim is not null) bloodObj.SetParent(myAnim.Object, keepWorldPlacement: true);
+    }
+
+    /// <summary>The release rule: a level that sets the cut handler's isBreak drops the hero at once.</summary>
+    protected override void OnFrame()
+    {
+        if (SwipeControlArj.mee is { isBreak: true } && myPlayerState == PlayerState.hanging && myRgb is not null)
+        {
+            myRgb.IsKinematic = false;
+            myRgb.UseGravity = true;
+        }
+    }
+
+    protected override void OnSolidContact(Contact contact)
+    {
+        var other = contact.OtherObject;
+        Log.Info(" Collided to tag : " + other.Tag + "__name : " + other.Name);
+        if (other.CompareTag("Ground") && myPlayerState == PlayerState.hanging)
+        {
+            myPathMover?.StartFromWaypoint(0);
+            if (myRgb is not null)
+            {
+                myRgb.UseGravity = false;
+                myRgb.IsKinematic = true;
+            }
+            myPlayerState = PlayerState.running;
+            myAnim?.SetTrigger("Walk");
+            Log.Info("running ...");
+        }
+        if (other.CompareTag("Spike"))
+        {
+            if (myRgb is not null) myRgb.AngularVelocity = Transform.Right;
+            PlayerDead(false);
+            Log.Info("Dead");
+        }
+    }
+
+    protected override void OnTriggerContact(Contact contact)
+    {
+        var other = contact.OtherObject;
+        Log.Info("Triggered to : " + other.Tag);
+        bool Alive() => myPlayerState != PlayerState.dead;
+
+        if (other.CompareTag("DeadTrigger") && Alive() && other.GetComponentInParents<AiController>() is { } enemy)
+        {
+            if (!enemy.isDead)
+            {
+                enemy.myPathMover?.Stop();
+                enemy.aType = animType.attack;
+                enemy.AnimationBehaviour();
+                enemy.SetDirectionOfAi();
+                PlayerDead(false);
+            }
+        }
+        if (other.Layer == Physics.Layers.NameToLayer("Dragon") && Alive())
+        {
+            PlayerDead(false);
+            if (other.GetComponent<DragonHandler>()?.aiController is { } dragon)
+            {
+                dragon.myPathMover?.Stop();
+                dragon.thisAnim?.SetTrigger("Attack");
+            }
+        }
+        if (other.CompareTag("Spike") && Alive()) PlayerDead(false);
+        if (other.CompareTag("water") && Alive())
+        {
+            if (Object.GetComponent<BoxVolume>() is { } box) box.IsTrigger = true;
+            PlayerDead(false);
+        }
+        if (other.CompareTag("Jumper") && !isjumping)
+        {
+            Log.Info("jump please");
+            myPathMover?.StartFromWaypoint(12);
+            var model = other.Parent is { ChildCount: > 0 } p ? p.GetChild(0) : null;
+            model?.GetComponent<ClipPlayer>()?.Play();
+            myAnim?.SetTrigger("Jump");
+            isjumping = true;
+        }
+        if (other.CompareTag("Walk")) myAnim?.SetTrigger("Walk");
+        if (other.CompareTag("Barrels"))
+        {
+            GameManager.instance?.ExplodeBomb(other.Transform.WorldPosition);
+            other.SetActive(false);
+            PlayerDead(false);
+        }
+        if (other.CompareTag("fire"))
+        {
+            fireObj?.SetActive(true);
+            PlayerDead(false);
+            Log.Info("Dead");
+        }
+        if (other.CompareTag("WaterGapFill")) FallInWater(true);
+        if (other.CompareTag("Bullet")) PlayerDead(false);
+    }
+
+    private PhysicsWorld Physics => PhysicsWorld.For(Scene);
+
+    /// <summary>Death: blood, free fall, the fail page 3 s later. <paramref name="is_kin"/> has no effect.</summary>
+    public void PlayerDead(bool is_kin)
+    {
+        myPlayerState = PlayerState.dead;
+        myPathMover?.Stop();
+        if (myRgb is not null)
+        {
+            myRgb.UseGravity = true;
+            myRgb.IsKinematic = false;
+        }
+        bloodObj?.SetActive(true);
+        myAnim?.SetTrigger("Dead");
+        if (myAnim is not null) myAnim.ApplyRootMotion = false;
+        if (GameManager.instance is { } gm) StartRoutine(gm.ShowLevelFailPage(3.0f));
+        Log.Info("Dead ...");
+    }
+
+    /// <summary>Death at an open water gap: the hero stops where it stands; the fail page 2 s later.</summary>
+    public void FallInWater(bool is_kin)
+    {
+        myPlayerState = PlayerState.dead;
+        myPathMover?.Stop();
+        if (myRgb is not null)
+        {
+            myRgb.UseGravity = true;
+            myRgb.IsKinematic = is_kin;
+        }
+        myAnim?.SetTrigger("Idle");
+        if (GameManager.instance is { } gm) StartRoutine(gm.ShowLevelFailPage(2.0f));
+        Log.Info("Dead ...");
+    }
+
+    /// <summary>Bound in level scenes: the hero stops and the level fails.</summary>
+    [Operation]
+    public void PauseMe()
+    {
+        myPathMover?.Pause();
+        myAnim?.SetTrigger("Idle");
+        if (Object.Parent?.GetComponent<PhysicsBody>() is { } parentBody) parentBody.IsKinematic = true;
+        Log.Error("ShowLevelFail with invoke");
+        GameManager.instance?.StartRoutine("ShowLevelFailPage", 2.0f);
+    }
+
+    /// <summary>Bound in level scenes: the arrival steps on the ship.</summary>
+    [Operation]
+    public void ReachedDestination()
+    {
+        myPlayerState = PlayerState.reachDestination;
+        var ship = LevelData.instance?.finishShip;
+        if (ship is not null) Tweener.MoveBy(ship.Object, new System.Numerics.Vector3(0, 10, 0), new TweenOptions { Time = 5, Ease = Ease.easeOutQuart });
+        myAnim?.SetTrigger("Idle");
+        if (ship is not null) Object.SetParent(ship.Object, keepWorldPlacement: true);
+    }
+
+    public bool IsJumping => isjumping;
+
+    // ---- the player additions of the path mover -------------------------------------
+
+    void IPlayerPathHooks.OnPlayerWaypoint(PathMover mover, int waypoint, int waypointCount)
+    {
+        if (waypoint == waypointCount - 2) myAnim?.SetTrigger("Jump");
+    }
+
+    void IPlayerPathHooks.OnPlayerPathEnd(PathMover mover)
+    {
+        Log.Info("Show LevelComplete");
+        var gm = GameManager.instance;
+        if (gm is null) return;
+        gm.ReachedDestination();
+        mover.StartRoutine(gm.ShowLevelCompletePage(2.0f));
     }
 }

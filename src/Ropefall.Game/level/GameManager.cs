@@ -1,0 +1,159 @@
+using System.Numerics;
+using Ropefall.Game.hero;
+using Ropefall.Game.services;
+using Ropefall.Game.ui;
+using Ropefall.Platform.Animation;
+using Ropefall.Platform.Frames;
+using Ropefall.Platform.Motion;
+using Ropefall.Platform.Scenes;
+using Ropefall.Platform.UI;
+
+namespace Ropefall.Game.level;
+
+/// <summary>
+/// The level manager of the game scene: picks the level to play and the hero model, runs the
+/// win and loss sequences with their pages and saved progress, and carries the in-game buttons.
+/// </summary>
+public sealed partial class GameManager : Behaviour
+{
+    public const string UnlockedKey = "Unlockedlevel";
+
+    public static GameManager? instance;
+    public static int currentLevel = 1;
+    public static bool OnDone;
+
+    public int currentLevelNumber = -1;
+    public int currentCharNum;
+    public SceneObject[] allLevels = [];
+    public SceneObject? levelCompletePage;
+    public SceneObject? levelFailPage;
+    public SceneObject? Pasuepage;
+    public SceneTemplate? bombExplosion;
+    public CharacterController? mainCharControllerObj;
+    public Behaviour? Camobj;
+    public SceneObject? load_pg;
+    public AnimationMachine? loadSet;
+    public AnimationMachine? lcset;
+    public AnimationMachine? lFset;
+    public SceneObject? WinParticles;
+    public SceneObject? WinParticles2;
+    public UiText? lvlNumTxt;
+    public UiText? lftxt;
+
+    private int playedlevel;
+
+    /// <summary>The number of the level being played, as the pages show it.</summary>
+    public int PlayedLevel => playedlevel;
+
+    /// <summary>"playing", "won" or "lost": how the level stands (for reports).</summary>
+    public string Result { get; private set; } = "playing";
+
+    protected override void OnCreated()
+    {
+        instance = this;
+        UIPagesHandler.from_game = false;
+        if (currentLevelNumber == -1) currentLevelNumber = Preferences.GetInt(UnlockedKey);
+        AudioManager.Live(Loop)?.Ingamesound?.Play();
+    }
+
+    protected override void OnFirstFrame() => StartLevel();
+
+    private void StartLevel()
+    {
+        Close_Load();
+        OnDone = false;
+        currentLevel = currentLevelNumber;
+        // An absent key (0) or a level past the last one (all won or skipped) opens level 1.
+        if (currentLevel < 1 || currentLevel > allLevels.Length)
+        {
+            if (allLevels.Length > 0) Log.Info($"level {currentLevel} does not exist; playing level 1");
+            currentLevel = 1;
+        }
+        playedlevel = currentLevel;
+        foreach (var level in allLevels) level.SetActive(false);
+        if (allLevels.Length == 0) return;
+        allLevels[currentLevel - 1].SetActive(true);
+        mainCharControllerObj = Scene.FindFirst<CharacterController>();
+        if (mainCharControllerObj is null) return;
+        foreach (var model in mainCharControllerObj.allChars) model.SetActive(false);
+        currentCharNum = currentLevel <= 4 ? currentLevel : Random.Range(1, 5);
+        Log.Error(currentCharNum.ToString());
+        if (mainCharControllerObj.allChars.Length >= currentCharNum) mainCharControllerObj.allChars[currentCharNum - 1].SetActive(true);
+    }
+
+    [Operation]
+    public void Close_Load()
+    {
+        load_pg?.SetActive(true);
+        loadSet?.SetTrigger("TweenOut2");
+    }
+
+    /// <summary>The win at the finish ship: the ship rises with the hero on it and the win effect shows.</summary>
+    [Operation]
+    public void ReachedDestination()
+    {
+        var hero = mainCharControllerObj ?? CharacterController.instance;
+        if (hero is not null) hero.myPlayerState = PlayerState.reachDestination;
+        var ship = LevelData.instance?.finishShip;
+        if (ship is not null) Tweener.MoveBy(ship.Object, new Vector3(0, 10, 0), new TweenOptions { Time = 5, Ease = Ease.easeOutQuart });
+        hero?.myAnim?.SetTrigger("Idle");
+        if (hero is not null && ship is not null) hero.Object.SetParent(ship.Object, keepWorldPlacement: true);
+        WinParticles?.SetActive(true);
+    }
+
+    [Operation]
+    public IEnumerator<Wait> ShowLevelCompletePage(float _delay)
+    {
+        if (AudioManager.Live(Loop) is { } audio)
+        {
+            audio.PlayLevelComplete();
+            audio.stopingamebg();
+        }
+        OnDone = true;
+        Result = "won";
+        currentLevel++;
+        Preferences.SetInt(UnlockedKey, currentLevel);
+        yield return Wait.ForSeconds(_delay);
+        levelCompletePage?.SetActive(true);
+        lcset?.SetTrigger("TweenIn");
+        if (lvlNumTxt is not null) lvlNumTxt.Text = "Level " + playedlevel;
+        yield return Wait.ForSeconds(0.2f);
+        WinParticles?.SetActive(false);
+        yield return Wait.ForSeconds(0.8f);
+        WinParticles2?.SetActive(true);
+    }
+
+    [Operation]
+    public IEnumerator<Wait> ShowLevelFailPage(float _delay)
+    {
+        // NOTE: a death after the complete page is up must not put "failed" over a won level.
+        bool wonPageShowing = levelCompletePage is { ActiveSelf: true };
+        if (!wonPageShowing && AudioManager.Live(Loop) is { } audio)
+        {
+            audio.PlayLevelFail();
+            audio.stopingamebg();
+        }
+        OnDone = true;
+        if (Result != "won") Result = "lost";
+        yield return Wait.ForSeconds(_delay);
+        if (levelCompletePage is { ActiveSelf: true }) yield break;
+        levelFailPage?.SetActive(true);
+        lFset?.SetTrigger("TweenIn");
+        if (lftxt is not null) lftxt.Text = "Level " + playedlevel;
+    }
+
+    [Operation]
+    public void ExplodeBomb(Vector3 _pos)
+    {
+        if (bombExplosion is null) return;
+        var copy = Instantiate(bombExplosion, Transform.WorldPosition, Quaternion.Identity);
+        copy.Transform.WorldPosition = _pos;
+    }
+
+    [Operation]
+    public IEnumerator<Wait> ExplodeBombA(Vector3 _pos)
+    {
+        yield return Wait.ForSeconds(0.5f);
+        ExplodeBomb(_pos);
+    }
+}
