@@ -60,7 +60,9 @@ public static class GameComponents
             .Register<level.GameManager>()
             .Register<level.LevelData>()
             .Register<services.AudioManager>()
-            .Register<enemies.AiController>();
+            .Register<enemies.AiController>()
+            .Register<level.KeyboardShortcuts>()
+            .Register<services.AdManager>();
         return registry;
     }
 }

@@ -181,7 +181,8 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         {
             var b = _bodies[i];
             var rb = b.Native!;
-            if (b.IsKinematic || !rb.IsActive) continue;
+            // Sleeping bodies are written too: a parent that moved must not carry them along.
+            if (b.IsKinematic) continue;
             b.Transform.SetWorldPose(rb.Position.ToN(), rb.Orientation.ToN());
         }
         for (int i = 0; i < _bodies.Count; i++)

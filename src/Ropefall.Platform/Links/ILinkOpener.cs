@@ -1,0 +1,15 @@
+namespace Ropefall.Platform.Links;
+
+/// <summary>Opens a web address in the user's browser, through the system.</summary>
+public interface ILinkOpener
+{
+    void Open(Uri address);
+}
+
+/// <summary>Records the addresses instead of opening them (tests and headless runs).</summary>
+public sealed class RecordingLinks : ILinkOpener
+{
+    public List<string> Opened { get; } = new();
+
+    public void Open(Uri address) => Opened.Add(address.AbsoluteUri);
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Ropefall.Game.hero;
+using Ropefall.Game.level;
+using Ropefall.Game.Tests.Content;
+using Ropefall.Platform.Audio;
+using Ropefall.Platform.Headless;
+using Ropefall.Platform.Input;
+using Ropefall.Platform.Preferences;
+
+namespace Ropefall.Game.Tests.Levels;
+
+/// <summary>Every shipped level played from its scripts, headless, as the level check does.</summary>
+public class LevelPlaythroughTests
+{
+    internal static Simulation Start(int level, ScriptedInput? script = null, IPreferences? prefs = null)
+    {
+        prefs ??= new MemoryPreferences();
+        prefs.SetInt(GameManager.UnlockedKey, level);
+        var sim = new Simulation(new SimulationOptions
+        {
+            ContentRoot = ShippedContentTests.ContentRoot,
+            Registry = GameComponents.CreateRegistry(),
+            Preferences = prefs,
+            Script = script,
+            Services = s => s.Set<IAudioBackend>(new RecordingAudio()),
+        });
+        sim.Load(GameManager.GameSceneName);
+        sim.Step(2); // the level start: the statics now belong to this run
+        return sim;
+    }
+
+    private static ScriptedInput Script(int level, string kind) =>
+        ScriptedInput.FromFile(Path.Combine(ShippedContentTests.ContentRoot, "levels", $"level{level:00}.{kind}.json"));
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void SolutionScript_WinsTheLevel(int level)
+    {
+        var sim = Start(level, Script(level, "solution"));
+        Assert.True(sim.RunUntil(() => GameManager.OnDone, 30), "the level did not end");
+        sim.RunSeconds(3.5);
+        var gm = GameManager.instance!;
+        Assert.Equal("won", gm.Result);
+        Assert.True(gm.levelCompletePage!.ActiveSelf);
+        Assert.False(gm.levelFailPage!.ActiveSelf);
+        Assert.Equal(PlayerState.reachDestination, CharacterController.instance!.myPlayerState);
+        Assert.Equal(level + 1, sim.Preferences.GetInt(GameManager.UnlockedKey));
+        Assert.Equal("Level " + level, gm.lvlNumTxt!.Text);
+        var audio = (RecordingAudio)sim.Loop.Services.Get<IAudioBackend>();
+        Assert.Contains(audio.Calls, c => c.StartsWith("oneshot level_complete"));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void LosingScript_FailsTheLevel_3sAfterTheDeath_AndSavesNothing(int level)
+    {
+        var sim = Start(level, Script(level, "losing"));
+        Assert.True(sim.RunUntil(() => CharacterController.instance?.myPlayerState == PlayerState.dead, 30), "the hero did not die");
+        var gm = GameManager.instance!;
+        sim.RunSeconds(2.9);
+        Assert.False(gm.levelFailPage!.ActiveSelf);
+        sim.RunSeconds(0.2);
+        Assert.True(gm.levelFailPage.ActiveSelf);
+        Assert.Equal("lost", gm.Result);
+        Assert.Equal(level, sim.Preferences.GetInt(GameManager.UnlockedKey));
+        Assert.Equal("Level " + level, gm.lftxt!.Text);
+    }
+
+    /// <summary>
+    /// Golden replay: level 1 played from its solution, the positions of every body after 400
+    /// frames hashed. A change to the physics, the frame order or the level shows up here;
+    /// update the value only for a change that is meant.
+    /// </summary>
+    [Fact]
+    public void Level1Solution_IsDeterministic()
+    {
+        static string Run()
+        {
+            var sim = Start(1, Script(1, "solution"));
+            sim.Step(400);
+            var h = new System.Text.StringBuilder();
+            foreach (var o in sim.Scene.AllObjects())
+                if (o.GetComponent<Platform.Physics.PhysicsBody>() is not null)
+                {
+                    var p = o.Transform.WorldPosition;
+                    h.Append($"{o.Name}:{p.X:F4},{p.Y:F4},{p.Z:F4};");
+                }
+            return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(h.ToString())))[..16];
+        }
+        var first = Run();
+        Assert.Equal(first, Run());
+        Assert.Equal(GoldenLevel1, first);
+    }
+
+    private const string GoldenLevel1 = "8CB9126D4B61F6F0";
+}
