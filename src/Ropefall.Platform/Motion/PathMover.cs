@@ -48,6 +48,9 @@ public sealed class PathMover : Behaviour
     public bool IsMoving => _moving && !_paused;
     public bool IsPaused => _paused;
 
+    /// <summary>The waypoint the mover reached last (−1 before the first).</summary>
+    public int LastReached { get; private set; } = -1;
+
     /// <summary>The waypoint the mover is heading for.</summary>
     public int CurrentWaypoint => _to;
 
@@ -155,6 +158,7 @@ public sealed class PathMover : Behaviour
     {
         int count = _active!.Count;
         _moving = false;
+        LastReached = index;
         if (IsPlayer && GetComponent<IPlayerPathHooks>() is { } hooks) hooks.OnPlayerWaypoint(this, index, count);
         foreach (var e in Events)
             if (e.Waypoint == index)

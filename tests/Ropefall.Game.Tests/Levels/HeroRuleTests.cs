@@ -1,0 +1,150 @@
+using System.Numerics;
+using Ropefall.Game.cutting;
+using Ropefall.Game.enemies;
+using Ropefall.Game.hero;
+using Ropefall.Game.level;
+using Ropefall.Platform.Animation;
+using Ropefall.Platform.Physics;
+using Ropefall.Platform.Scenes;
+
+namespace Ropefall.Game.Tests.Levels;
+
+public class HeroRuleTests
+{
+    /// <summary>A collider of <paramref name="tag"/> under the falling (or walking) hero.</summary>
+    private static SceneObject Hazard(LevelFixture f, string tag, bool trigger, Vector3 at, int layer = 0)
+    {
+        var o = new SceneObject(tag + "Thing") { Tag = tag, Layer = layer };
+        o.SetParent(f.ActiveLevel, false);
+        o.Transform.WorldPosition = at;
+        var box = o.AddComponent<BoxVolume>();
+        box.Size = new Vector3(2, 0.6f, 2);
+        box.IsTrigger = trigger;
+        return o;
+    }
+
+    private static Vector3 BelowHero(LevelFixture f) => f.Hero.Transform.WorldPosition - new Vector3(0, 2, 0);
+
+    [Theory]
+    [InlineData("Spike", false, PlayerState.dead, true)]
+    [InlineData("Spike", true, PlayerState.dead, true)]
+    [InlineData("water", true, PlayerState.dead, true)]
+    [InlineData("Bullet", true, PlayerState.dead, true)]
+    [InlineData("fire", true, PlayerState.dead, true)]
+    [InlineData("Barrels", true, PlayerState.dead, true)]
+    [InlineData("WaterGapFill", true, PlayerState.dead, false)]
+    [InlineData("Walk", true, PlayerState.running, false)]
+    [InlineData("Untagged", true, PlayerState.running, false)]
+    public void FallingOntoATaggedCollider_AppliesItsRule(string tag, bool trigger, PlayerState state, bool blood)
+    {
+        var f = new LevelFixture();
+        f.Sim.RunSeconds(1.2);
+        var thing = Hazard(f, tag, trigger, BelowHero(f));
+        f.Sim.Step(2);
+        f.Release();
+        f.Sim.RunUntil(() => f.Hero.myPlayerState == PlayerState.dead, 1.0);
+        var deathAt = f.Sim.Time.UnscaledTime;
+        f.Sim.RunSeconds(0.1);
+        Assert.Equal(state, f.Hero.myPlayerState);
+        Assert.Equal(blood, f.Hero.bloodObj!.ActiveSelf);
+        Assert.Equal(state == PlayerState.running, f.Hero.myPathMover!.IsMoving); // a harmless trigger: it lands and walks
+        switch (tag)
+        {
+            case "water": Assert.True(f.Hero.Object.GetComponent<BoxVolume>()!.IsTrigger); break;
+            case "fire": Assert.True(f.Hero.fireObj!.ActiveSelf); break;
+            case "Barrels": Assert.False(thing.ActiveSelf); break;
+            case "WaterGapFill": Assert.True(f.Hero.myRgb!.IsKinematic); break;
+        }
+        if (state == PlayerState.dead)
+        {
+            float page = tag == "WaterGapFill" ? 2f : 3f;
+            f.Sim.RunSeconds(deathAt + page - 0.1 - f.Sim.Time.UnscaledTime);
+            Assert.False(f.Gm.levelFailPage!.ActiveSelf);
+            f.Sim.RunSeconds(0.2);
+            Assert.True(f.Gm.levelFailPage.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void LandingOnGround_StartsTheWalkOnce_FromWaypoint0()
+    {
+        var f = new LevelFixture();
+        f.Sim.RunSeconds(1.2);
+        f.Release();
+        Assert.True(f.Sim.RunUntil(() => f.Hero.myPlayerState == PlayerState.running, 3));
+        Assert.Contains("running ...", f.Sim.LogSink.Messages);
+        Assert.True(f.Hero.myRgb!.IsKinematic);
+        Assert.False(f.Hero.myRgb.UseGravity);
+        Assert.Equal("Walk", f.Hero.myAnim!.CurrentState);
+        Assert.Single(f.Sim.LogSink.Messages, m => m == "running ...");
+        Assert.Contains(f.Sim.LogSink.Messages, m => m.StartsWith(" Collided to tag : Ground__name : Ground"));
+    }
+
+    [Fact]
+    public void Jumper_RestartsAtWaypoint12_Once_AndFewerWaypointsMeanTheLast()
+    {
+        var f = new LevelFixture(waypoints: 5);
+        f.Sim.RunSeconds(1.2);
+        var jumperParent = new SceneObject("JumperProp");
+        jumperParent.SetParent(f.ActiveLevel, false);
+        var model = new SceneObject("JumperModel");
+        model.SetParent(jumperParent, false);
+        var jumper = new SceneObject("Jumper") { Tag = "Jumper" };
+        jumper.SetParent(jumperParent, false);
+        jumper.Transform.WorldPosition = f.Hero.Transform.WorldPosition;
+        var box = jumper.AddComponent<BoxVolume>();
+        box.IsTrigger = true;
+        f.Sim.Step(3);
+        Assert.Contains("jump please", f.Sim.LogSink.Messages);
+        Assert.Equal(4, f.Hero.myPathMover!.LastReached); // 12 clamps to the last of 5 waypoints
+        Assert.True(f.Hero.IsJumping);
+        f.Sim.Step(10);
+        Assert.Single(f.Sim.LogSink.Messages, m => m == "jump please");
+    }
+
+    [Fact]
+    public void PauseMe_KeepsTheState_AndTheManagerShowsTheFailPage2sLater()
+    {
+        var f = new LevelFixture();
+        f.Sim.RunSeconds(1.2);
+        f.Release();
+        Assert.True(f.Sim.RunUntil(() => f.Hero.myPlayerState == PlayerState.running, 3));
+        f.Hero.PauseMe();
+        Assert.Equal(PlayerState.running, f.Hero.myPlayerState);
+        Assert.True(f.Hero.myPathMover!.IsPaused);
+        Assert.Contains(f.Sim.LogSink.Entries, e => e.Message == "ShowLevelFail with invoke" && e.Level == Platform.Log.LogLevel.Error);
+        f.Sim.RunSeconds(2.1);
+        Assert.True(f.Gm.levelFailPage!.ActiveSelf);
+    }
+
+    [Fact]
+    public void IsBreak_DropsTheHero_WithNoCut()
+    {
+        var f = new LevelFixture();
+        SwipeControlArj.mee!.isBreak = true;
+        f.Sim.Step(2);
+        Assert.False(f.Hero.myRgb!.IsKinematic);
+        Assert.True(f.Hero.myRgb.UseGravity);
+    }
+
+    [Fact]
+    public void AttackZone_OfALiveEnemy_Kills_AndTheEnemyAttacks_ButADeadOneDoesNot()
+    {
+        foreach (bool enemyDead in new[] { false, true })
+        {
+            var f = new LevelFixture();
+            f.Sim.RunSeconds(1.2);
+            var enemyObj = new SceneObject("Lion");
+            enemyObj.SetParent(f.ActiveLevel, false);
+            var ai = enemyObj.AddComponent<AiController>();
+            ai.isDead = enemyDead;
+            var zone = Hazard(f, "DeadTrigger", true, BelowHero(f));
+            zone.SetParent(enemyObj, true);
+            f.Sim.Step(2);
+            f.Release();
+            f.Sim.RunSeconds(1.0);
+            Assert.Equal(enemyDead ? PlayerState.running : PlayerState.dead, f.Hero.myPlayerState == PlayerState.hanging ? PlayerState.running : f.Hero.myPlayerState);
+            Assert.Equal(enemyDead ? animType.none : animType.attack, ai.aType);
+        }
+    }
+}
