@@ -9,5 +9,6 @@ public static class Benchmarks
         ("physics", PhysicsStepBench.Run),
         ("fluid", FluidBench.Run),
         ("swipe", SwipeBench.Run),
+        ("levels", LevelPlayBench.Run),
     ];
 }

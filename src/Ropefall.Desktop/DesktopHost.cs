@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Ropefall.Game;
+using Ropefall.Platform.Ads;
 using Ropefall.Platform.Audio;
+using Ropefall.Platform.Links;
 using Ropefall.Platform.Frames;
 using Ropefall.Platform.Input;
 using Ropefall.Platform.Log;
@@ -43,14 +45,19 @@ internal sealed class DesktopHost
         var audio = new RaylibAudio(contentRoot);
         var renderer = new Renderer(contentRoot);
         var source = new ContentSceneSource(contentRoot, GameComponents.CreateRegistry());
-        var services = new ServiceHub().Set<IAudioBackend>(audio).Set(source);
+        var gameInput = new RaylibInput();
+        var clock = Stopwatch.StartNew();
+        var ads = new LocalAdService(() => clock.Elapsed.TotalSeconds);
+        var services = new ServiceHub().Set<IAudioBackend>(audio).Set(source)
+            .Set<IAdService>(ads).Set(ads)
+            .Set<ILinkOpener>(new SystemLinkOpener(m => log.Error(m)));
         var loop = new GameLoop(new GameLoopOptions
         {
             Scenes = source,
             BuildList = source.ReadBuildList(),
             Log = log,
             Preferences = prefs,
-            Input = replay is not null ? replay : new RaylibInput(),
+            Input = replay is not null ? replay : gameInput,
             Seed = cl.Seed ?? (ulong)Environment.TickCount64,
             Services = services,
         });
@@ -80,6 +87,7 @@ internal sealed class DesktopHost
             else update += ms;
         };
         loop.Drawing += renderer.Draw;
+        loop.Drawing += _ => renderer.DrawAds(ads);
 
         long frames = 0;
         double workMs = 0, ourMs = 0;
@@ -88,6 +96,11 @@ internal sealed class DesktopHost
         while (!Raylib.WindowShouldClose())
         {
             HandleWindowKeys(renderer);
+            ads.Update();
+            // While an ad card covers the window the game hears no pointer or keys.
+            var device = replay is not null ? (IInputDevice)replay : gameInput;
+            loop.Input.Device = ads.Showing == AdCard.None ? device : new NoInput();
+            if (ads.Showing != AdCard.None && Raylib.IsMouseButtonPressed(MouseButton.Left) && renderer.AdCloseButton(ads).Contains(Raylib.GetMousePosition())) ads.Close();
             loop.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             float dt = replay is not null || cl.Screenshot is not null ? 1f / 60f : Raylib.GetFrameTime();
             update = physics = draw = 0;

@@ -35,7 +35,8 @@ internal static class HeadlessRunner
             Seed = cl.Seed ?? 1,
             Preferences = prefs,
             Script = script,
-            Services = s => s.Set<IAudioBackend>(new RecordingAudio()),
+            Services = s => s.Set<IAudioBackend>(new RecordingAudio()).Set<Platform.Ads.IAdService>(new Platform.Ads.RecordingAds())
+                .Set<Platform.Links.ILinkOpener>(new Platform.Links.RecordingLinks()),
         });
         if (cl.Level is int level) prefs.SetInt("Unlockedlevel", level);
         var build = sim.Loop.Scenes.BuildList;
