@@ -62,7 +62,12 @@ public static class GameComponents
             .Register<services.AudioManager>()
             .Register<enemies.AiController>()
             .Register<level.KeyboardShortcuts>()
-            .Register<services.AdManager>();
+            .Register<services.AdManager>()
+            .Register<ui.UIPagesHandler>()
+            .Register<ui.LoadingPage>()
+            .Register<ui.XMLMenu>()
+            .Register<ui.MenuPage>()
+            .Register<ui.MenuHandler>();
         return registry;
     }
 }

@@ -1,0 +1,77 @@
+using Ropefall.Game.level;
+using Ropefall.Game.Tests.Content;
+using Ropefall.Game.ui;
+using Ropefall.Platform.Audio;
+using Ropefall.Platform.Headless;
+using Ropefall.Platform.Preferences;
+using Ropefall.Platform.UI;
+
+namespace Ropefall.Game.Tests.Levels;
+
+/// <summary>From the splash through the menu and the loading screen into the first level, by clicks.</summary>
+public class SceneFlowTests
+{
+    private static void Click(Simulation sim, string path)
+    {
+        var button = sim.Get(path).GetComponent<UiButton>()!;
+        UiSystem.For(sim.Scene).Layout(sim.Loop.Input.ScreenSize);
+        var c = button.ScreenRect.Center;
+        double t = sim.Time.UnscaledTime + 0.02;
+        sim.Script.Move(t, c.X, c.Y).Press(t + 0.02, c.X, c.Y).Release(t + 0.06, c.X, c.Y);
+        sim.RunSeconds(0.1);
+    }
+
+    [Fact]
+    public void Splash_Menu_Loading_Game()
+    {
+        var prefs = new MemoryPreferences();
+        var audio = new RecordingAudio();
+        var sim = new Simulation(new SimulationOptions
+        {
+            ContentRoot = ShippedContentTests.ContentRoot, Registry = GameComponents.CreateRegistry(), Preferences = prefs,
+            Services = s => s.Set<IAudioBackend>(audio),
+        });
+        sim.Load(sim.Loop.Scenes.BuildList[0]);
+        Assert.Equal("Splash", sim.Scene.Name);
+        sim.RunSeconds(2.9);
+        Assert.Equal("Splash", sim.Scene.Name);
+        sim.RunSeconds(0.2);
+        Assert.Equal("Menu", sim.Scene.Name);
+        sim.RunSeconds(1.5); // the entrance animation
+        Assert.Equal(1, prefs.GetInt(GameManager.UnlockedKey));
+        Assert.Contains("play music_menu loop on MenuMusic", audio.Calls);
+        Assert.Equal(1, prefs.GetInt("sessioncount"));
+
+        Click(sim, "/Canvas/MainMenu/Play");
+        Assert.True(sim.Get("/Canvas/ReadyPage").ActiveSelf);
+        sim.RunSeconds(0.6);
+        Click(sim, "/Canvas/ReadyPage/Go");
+        Assert.Equal("InGame_new", LoadingPage.SceneToLoad);
+        sim.RunSeconds(3.0);
+        Assert.Equal("2loading", sim.Scene.Name);
+        Assert.Equal(0f, audio.ListenerVolume);
+        Assert.True(sim.RunUntil(() => sim.Scene.Name == "InGame_new", 5));
+        sim.Step(2);
+        Assert.Equal(1f, audio.ListenerVolume);
+        Assert.Equal("Level1", GameManager.instance!.allLevels.Single(l => l.ActiveSelf).Name);
+        Assert.Equal(1, prefs.GetInt("sessioncount")); // one launch, though every scene holds an ad manager
+    }
+
+    [Theory]
+    [InlineData(0f, "Loading 10 %", 0.1f)]
+    [InlineData(0.5f, "Loading 60 %", 0.6f)]
+    [InlineData(0.9f, "Loading 100 %", 1f)]
+    public void LoadingBar_ShowsProgressPlusATenth(float progress, string caption, float fill)
+    {
+        var sim = new Simulation(new SimulationOptions { ContentRoot = ShippedContentTests.ContentRoot, Registry = GameComponents.CreateRegistry() });
+        LoadingPage.SceneToLoad = "";
+        sim.Load("2loading");
+        sim.Step();
+        var page = sim.FindFirst<LoadingPage>()!;
+        page.ShowProgress(progress);
+        Assert.Equal(caption, page.txt_Loading1!.Text);
+        Assert.Equal(fill, page._ProgressBarSlider!.FillAmount, 4);
+        sim.RunSeconds(3);
+        Assert.Equal("2loading", sim.Scene.Name); // nothing to load: it stays
+    }
+}
