@@ -90,7 +90,8 @@ internal sealed class DesktopHost
         loop.Drawing += _ => renderer.DrawAds(ads);
 
         long frames = 0;
-        double workMs = 0, ourMs = 0;
+        var ours = new List<double>();
+        var whole = new List<double>();
         var present = new Stopwatch();
         int exit = 0;
         while (!Raylib.WindowShouldClose())
@@ -114,17 +115,17 @@ internal sealed class DesktopHost
             present.Restart();
             Raylib.EndDrawing();
             double presentMs = present.Elapsed.TotalMilliseconds;
-            renderer.Timings.Add(update, physics, draw, presentMs);
+            renderer.Timings.Add(update, physics, draw, presentMs, renderer.LastBuildMs);
             if (frames > 10)
             {
-                ourMs += update + physics + draw;
-                workMs += update + physics + draw + presentMs;
+                ours.Add(update + physics + renderer.LastBuildMs);
+                whole.Add(update + physics + draw + presentMs);
             }
             if (shoot)
             {
-                long counted = Math.Max(1, frames - 10);
-                Console.WriteLine($"frames {frames}: our CPU work {ourMs / counted:0.00} ms/frame (update {renderer.Timings.UpdateMs:0.00}, physics {renderer.Timings.PhysicsMs:0.00}, draw list {renderer.Timings.DrawMs:0.00}); " +
-                                  $"with GL {workMs / counted:0.00} ms/frame = {1000.0 / Math.Max(1e-3, workMs / counted):0} fps possible; shown at {Raylib.GetFPS()} fps");
+                double ourMedian = Median(ours), wholeMedian = Median(whole);
+                Console.WriteLine($"frames {frames} (medians): our CPU work {ourMedian:0.00} ms/frame (update {renderer.Timings.UpdateMs:0.00}, physics {renderer.Timings.PhysicsMs:0.00}, building the draw list {renderer.Timings.BuildMs:0.00}); " +
+                                  $"whole frame with the GL calls {wholeMedian:0.00} ms = {1000.0 / Math.Max(1e-3, wholeMedian):0} fps");
                 break;
             }
         }
@@ -137,6 +138,13 @@ internal sealed class DesktopHost
         renderer.Dispose();
         audio.Dispose();
         Raylib.CloseWindow();
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[sorted.Count / 2];
     }
 
     private static void HandleWindowKeys(Renderer renderer)

@@ -32,6 +32,14 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly List<UiElement> _ui = new();
     private Texture2D _white;
     private Vector3 _cameraPosition;
+    private readonly List<DrawCommand> _commands = new();
+    private readonly System.Diagnostics.Stopwatch _buildWatch = new();
+
+    /// <summary>One mesh to draw, built before any GL call is made.</summary>
+    private readonly record struct DrawCommand(Mesh Mesh, Ropefall.Platform.Rendering.Material Material, Matrix4x4 Matrix);
+
+    /// <summary>Milliseconds of the last frame spent building the draw list (our own CPU work, no GL calls).</summary>
+    public double LastBuildMs { get; private set; }
 
     public Renderer(string contentRoot)
     {
@@ -95,9 +103,8 @@ internal sealed unsafe class Renderer : IDisposable
                 FovY = camera.FieldOfView,
                 Projection = CameraProjection.Perspective,
             };
-            Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-            Raylib.BeginMode3D(cam3);
-            SetLighting(sky);
+            _buildWatch.Restart();
+            _commands.Clear();
             foreach (var b in _visible)
             {
                 switch (b)
@@ -105,6 +112,16 @@ internal sealed unsafe class Renderer : IDisposable
                     case MeshView mv: DrawMeshView(mv); break;
                     case LineStrip ls: DrawLineStrip(ls); break;
                 }
+            }
+            LastBuildMs = _buildWatch.Elapsed.TotalMilliseconds;
+            Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+            Raylib.BeginMode3D(cam3);
+            SetLighting(sky);
+            Ropefall.Platform.Rendering.Material? current = null;
+            foreach (var c in _commands)
+            {
+                if (!ReferenceEquals(c.Material, current)) { Use(c.Material); current = c.Material; }
+                Raylib.DrawMesh(c.Mesh, _material, c.Matrix);
             }
             foreach (var b in _visible)
             {
@@ -156,10 +173,9 @@ internal sealed unsafe class Renderer : IDisposable
         if (mv.Shape == MeshKind.Mesh && mv.Mesh is not null) mesh = ContentMesh(mv.Mesh);
         else if (!_meshes.TryGetValue(mv.Shape, out mesh)) return;
         if (mv.Shape is MeshKind.Cylinder or MeshKind.Cone or MeshKind.Capsule) shapeOffset = new Vector3(0, -0.5f, 0);
-        Use(mv.Material);
         var local = Matrix4x4.CreateTranslation(shapeOffset) * Matrix4x4.CreateScale(mv.Size) * Matrix4x4.CreateTranslation(mv.Offset);
         var world = local * mv.Transform.LocalToWorld;
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+        _commands.Add(new DrawCommand(mesh, mv.Material, Matrix4x4.Transpose(world)));
         if (mv.Shape == MeshKind.Capsule)
         {
             // Round ends for a capsule: two spheres at the ends of the cylinder.
@@ -167,7 +183,7 @@ internal sealed unsafe class Renderer : IDisposable
             foreach (var y in new[] { -0.5f, 0.5f })
             {
                 var end = Matrix4x4.CreateScale(mv.Size.X, mv.Size.X, mv.Size.Z) * Matrix4x4.CreateTranslation(new Vector3(0, y * mv.Size.Y, 0) + mv.Offset) * mv.Transform.LocalToWorld;
-                Raylib.DrawMesh(sphere, _material, Matrix4x4.Transpose(end));
+                _commands.Add(new DrawCommand(sphere, mv.Material, Matrix4x4.Transpose(end)));
             }
         }
     }
@@ -176,12 +192,11 @@ internal sealed unsafe class Renderer : IDisposable
     {
         var points = ls.Points;
         if (points.Length < 2) return;
-        Use(ls.Material);
         for (int i = 0; i < points.Length - 1; i++)
         {
             float t = i / (float)Math.Max(1, points.Length - 2);
             float width = ls.StartWidth + (ls.EndWidth - ls.StartWidth) * t;
-            Segment(points[i], points[i + 1], width);
+            Segment(points[i], points[i + 1], width, ls.Material);
         }
         // Knots at the joins hide the gaps between segments.
         var knot = _meshes[MeshKind.Sphere];
@@ -189,11 +204,11 @@ internal sealed unsafe class Renderer : IDisposable
         {
             float t = i / (float)Math.Max(1, points.Length - 2);
             float width = (ls.StartWidth + (ls.EndWidth - ls.StartWidth) * t) * 1.15f;
-            Raylib.DrawMesh(knot, _material, Matrix4x4.Transpose(Matrix4x4.CreateScale(width) * Matrix4x4.CreateTranslation(points[i])));
+            _commands.Add(new DrawCommand(knot, ls.Material, Matrix4x4.Transpose(Matrix4x4.CreateScale(width) * Matrix4x4.CreateTranslation(points[i]))));
         }
     }
 
-    private void Segment(Vector3 a, Vector3 b, float width)
+    private void Segment(Vector3 a, Vector3 b, float width, Ropefall.Platform.Rendering.Material material)
     {
         var d = b - a;
         float len = d.Length();
@@ -201,7 +216,7 @@ internal sealed unsafe class Renderer : IDisposable
         var dir = d / len;
         var rot = RotationFromUp(dir);
         var m = Matrix4x4.CreateScale(width, len, width) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(a);
-        Raylib.DrawMesh(_ropeMesh, _material, Matrix4x4.Transpose(m));
+        _commands.Add(new DrawCommand(_ropeMesh, material, Matrix4x4.Transpose(m)));
     }
 
     private static Quaternion RotationFromUp(Vector3 dir)
@@ -378,7 +393,8 @@ internal sealed unsafe class Renderer : IDisposable
     private void DrawOverlay()
     {
         var t = Timings;
-        string text = $"{Raylib.GetFPS()} fps\nupdate {t.UpdateMs:0.00} ms\nphysics {t.PhysicsMs:0.00} ms\ndraw list {t.DrawMs:0.00} ms\nGL {t.PresentMs:0.00} ms";
+        double frameMs = t.UpdateMs + t.PhysicsMs + t.DrawMs + t.PresentMs;
+        string text = $"{1000.0 / Math.Max(0.001, frameMs):0} fps\nupdate {t.UpdateMs:0.00} ms\nphysics {t.PhysicsMs:0.00} ms\ndraw list {t.BuildMs:0.00} ms\nGL {t.DrawMs - t.BuildMs + t.PresentMs:0.00} ms";
         Raylib.DrawRectangleRounded(new Rectangle(8, 8, 220, 130), 0.15f, 6, new RlColor(0, 0, 0, 150));
         var y = 14f;
         foreach (var line in text.Split('\n'))
@@ -443,11 +459,12 @@ internal sealed unsafe class Renderer : IDisposable
 /// <summary>Milliseconds of the last frames, smoothed.</summary>
 internal sealed class FrameTimings
 {
-    public double UpdateMs, PhysicsMs, DrawMs, PresentMs;
+    public double UpdateMs, PhysicsMs, DrawMs, PresentMs, BuildMs;
 
-    public void Add(double update, double physics, double draw, double present)
+    public void Add(double update, double physics, double draw, double present, double build)
     {
         const double k = 0.1;
+        BuildMs += (build - BuildMs) * k;
         UpdateMs += (update - UpdateMs) * k;
         PhysicsMs += (physics - PhysicsMs) * k;
         DrawMs += (draw - DrawMs) * k;
