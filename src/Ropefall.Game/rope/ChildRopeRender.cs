@@ -1,4 +1,3 @@
-using System.Numerics;
 using Ropefall.Platform.Physics;
 using Ropefall.Platform.Rendering;
 using Ropefall.Platform.Scenes;
@@ -36,15 +35,7 @@ public sealed class ChildRopeRender : Behaviour
     protected override void OnAfterFrame()
     {
         if (!rope || line is null) return;
-        for (int i = 0; i < segments; i++)
-        {
-            Vector3 p;
-            if (i == 0) p = Transform.WorldPosition;
-            else if (i == segments - 1 && target is not null) p = target.WorldPosition;
-            else p = joints[i] is { IsDestroyed: false } j ? j.Transform.WorldPosition : Transform.WorldPosition;
-            line.SetPosition(i, p);
-        }
-        line.Enabled = true;
+        RopeLine.Draw(line, segments, Transform, joints, target);
     }
 
     /// <summary>Destroys the holder and every joint of the piece, this one included.</summary>

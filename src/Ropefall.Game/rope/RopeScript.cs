@@ -71,15 +71,7 @@ public sealed class RopeScript : Behaviour
     public void DrawRope()
     {
         if (!rope || line is null) return;
-        for (int i = 0; i < segments; i++)
-        {
-            Vector3 p;
-            if (i == 0) p = Transform.WorldPosition;
-            else if (i == segments - 1 && target is not null) p = target.WorldPosition;
-            else p = i < joints.Count && joints[i] is { IsDestroyed: false } j ? j.Transform.WorldPosition : Transform.WorldPosition;
-            line.SetPosition(i, p);
-        }
-        line.Enabled = true;
+        RopeLine.Draw(line, segments, Transform, joints, target);
     }
 
     /// <summary>Builds the joints from this object to the target and ties the target to the last one.</summary>
