@@ -82,26 +82,26 @@ public sealed class SceneFileReader
         }
     }
 
-    private SceneObject ReadObject(DataNode spec, List<SceneObject> scope)
+    private SceneObject ReadObject(DataNode entry, List<SceneObject> scope)
     {
-        if (spec.Kind != DataKind.Object) throw spec.Error("an object is written as { \"name\": ..., ... }");
+        if (entry.Kind != DataKind.Object) throw entry.Error("an object is written as { \"name\": ..., ... }");
         SceneObject obj;
-        if (spec["template"] is { } templateName)
+        if (entry["template"] is { } templateName)
         {
             var template = LoadTemplate(templateName);
             obj = TemplateCopier.Copy(template.Root);
         }
         else
         {
-            obj = new SceneObject(spec["name"]?.AsString() ?? "Object");
+            obj = new SceneObject(entry["name"]?.AsString() ?? "Object");
         }
-        Apply(obj, spec, scope, allowTemplate: true);
+        Apply(obj, entry, scope, allowTemplate: true);
         return obj;
     }
 
-    private void Apply(SceneObject obj, DataNode spec, List<SceneObject> scope, bool allowTemplate)
+    private void Apply(SceneObject obj, DataNode entry, List<SceneObject> scope, bool allowTemplate)
     {
-        foreach (var (key, value) in spec.Members)
+        foreach (var (key, value) in entry.Members)
         {
             switch (key)
             {
@@ -150,10 +150,10 @@ public sealed class SceneFileReader
         return t;
     }
 
-    private void ReadComponent(SceneObject obj, DataNode spec, List<SceneObject> scope)
+    private void ReadComponent(SceneObject obj, DataNode entry, List<SceneObject> scope)
     {
-        if (spec.Kind != DataKind.Object) throw spec.Error("a component is written as { \"type\": ..., fields... }");
-        var typeNode = spec["type"] ?? throw spec.Error("a component needs a \"type\"");
+        if (entry.Kind != DataKind.Object) throw entry.Error("a component is written as { \"type\": ..., fields... }");
+        var typeNode = entry["type"] ?? throw entry.Error("a component needs a \"type\"");
         var typeName = typeNode.AsString();
         var type = _ctx.Registry.Find(typeName) ?? throw typeNode.Error($"unknown component type \"{typeName}\"");
 
@@ -172,7 +172,7 @@ public sealed class SceneFileReader
             component.Object = obj;
             obj.ComponentList.Add(component);
         }
-        foreach (var (key, value) in spec.Members)
+        foreach (var (key, value) in entry.Members)
         {
             if (key is "type" or "note") continue;
             if (key == "enabled")
