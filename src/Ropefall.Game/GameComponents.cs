@@ -62,6 +62,7 @@ public static class GameComponents
             .Register<services.AudioManager>()
             .Register<enemies.AiController>()
             .Register<level.KeyboardShortcuts>()
+            .Register<level.LevelHud>()
             .Register<services.AdManager>()
             .Register<ui.UIPagesHandler>()
             .Register<ui.LoadingPage>()

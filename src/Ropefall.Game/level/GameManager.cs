@@ -53,7 +53,11 @@ public sealed partial class GameManager : Behaviour
         instance = this;
         UIPagesHandler.from_game = false;
         if (currentLevelNumber == -1) currentLevelNumber = Preferences.GetInt(UnlockedKey);
-        AudioManager.Live(Loop)?.Ingamesound?.Play();
+        var audio = AudioManager.Live(Loop);
+        // NOTE: coming through the loading screen the menu music is still playing; two tracks at once
+        // is noise, so the game's own music takes over.
+        audio?.Menusound?.Stop();
+        audio?.Ingamesound?.Play();
     }
 
     protected override void OnFirstFrame() => StartLevel();
