@@ -321,11 +321,11 @@ public sealed class GameLoop
     private void DestroyComponentNow(Behaviour c)
     {
         if (c.IsDestroyed) return;
-        c.IsDestroyPending = false;
         c.NotifyDisabled();
         Scheduler.StopRoutinesOf(c);
         Scheduler.DropCallsOf(c);
         if (c.IsCreated) SafeHook(c, HookFlags.None, static b => b.OnDestroyed());
+        c.IsDestroyPending = false;
         c.IsDestroyed = true;
         c.Object?.RemoveComponentInternal(c);
     }

@@ -174,7 +174,8 @@ public sealed class PhysicsBody : Behaviour
 
     protected internal override void OnEnabled() => PhysicsWorld.For(Scene).AddBody(this);
 
-    protected internal override void OnDisabled() => World?.RemoveBody(this, destroyed: false);
+    // A body removed as a component (not its object) leaves its colliders behind as static ones.
+    protected internal override void OnDisabled() => World?.RemoveBody(this, destroyed: IsDestroyPending && Object.ActiveInHierarchy);
 
     protected internal override void OnDestroyed() => World?.RemoveBody(this, destroyed: true);
 

@@ -66,9 +66,8 @@ public sealed partial class PhysicsWorld
         // A body removed at run time leaves its colliders behind: they become static (or join a parent's body).
         foreach (var c in colliders)
         {
-            c.AttachedBody = null;
+            Unregister(c);
             if (destroyed && c.IsActiveAndEnabled) AddCollider(c);
-            else Unregister(c);
         }
     }
 

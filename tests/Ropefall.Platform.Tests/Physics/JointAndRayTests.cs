@@ -206,3 +206,46 @@ public class JointAndRayTests
         Assert.Equal(new Vector3(0.5f, 1f, 0), cam.ScreenToViewportPoint(new Vector3(640, 0, 0)));
     }
 }
+
+public class BodyRemovalTests
+{
+    [Fact]
+    public void BodyRemovedAtRunTime_LeavesItsColliderBehindAsStatic()
+    {
+        var sim = PhysicsFixture.NewSim();
+        SceneObject dragon = null!, ball = null!;
+        sim.Build(s =>
+        {
+            dragon = PhysicsFixture.Box(s, "Dragon", new Vector3(0, 2, 0), new Vector3(2, 0.5f, 2), body: true, kinematic: true);
+            ball = PhysicsFixture.Ball(s, "Ball", new Vector3(0, 4, 0), 0.3f);
+        });
+        sim.Step(5);
+        var body = dragon.GetComponent<PhysicsBody>()!;
+        sim.Loop.Destroy(body);
+        sim.Step();
+        Assert.True(body.IsDestroyed);
+        Assert.Null(dragon.GetComponent<BoxVolume>()!.AttachedBody);
+        sim.Step(150);
+        Assert.InRange(ball.Transform.WorldPosition.Y, 2.4f, 2.7f); // it landed on the collider left behind
+        Assert.Equal(2f, dragon.Transform.WorldPosition.Y);
+    }
+
+    [Fact]
+    public void ColliderOnAChildOfABody_ReportsTheBodysTransformToRays()
+    {
+        var sim = PhysicsFixture.NewSim();
+        SceneObject cart = null!;
+        sim.Build(s =>
+        {
+            cart = new SceneObject("Gunman");
+            cart.Transform.LocalPosition = new Vector3(0, 0, -5);
+            s.Add(cart);
+            cart.AddComponent<PhysicsBody>().IsKinematic = true;
+            PhysicsFixture.Box(s, "Arm", new Vector3(0, 0, 0), new Vector3(1, 1, 1), parent: cart);
+        });
+        sim.Step(2);
+        Assert.True(PhysicsWorld.For(sim.Scene).Raycast(new Ray(Vector3.Zero, -Vector3.UnitZ), out var hit));
+        Assert.Equal("Arm", hit.Object.Name);
+        Assert.Same(cart.Transform, hit.BodyTransform);
+    }
+}
