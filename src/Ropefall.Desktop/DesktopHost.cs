@@ -61,7 +61,8 @@ internal sealed class DesktopHost
             Seed = cl.Seed ?? (ulong)Environment.TickCount64,
             Services = services,
         });
-        if (cl.Level is int level) prefs.SetInt("Unlockedlevel", level);
+        // The level asked for is played once; the saved progress is not rewritten for it.
+        GameSession.LevelOverride = cl.Level;
 
         var sceneName = cl.Scene ?? loop.Scenes.BuildList.FirstOrDefault() ?? "Demo";
         if (cl.Level is not null && cl.Scene is null && loop.Scenes.BuildList.Contains(GameSession.GameScene)) sceneName = GameSession.GameScene;

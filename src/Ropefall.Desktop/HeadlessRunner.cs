@@ -38,7 +38,8 @@ internal static class HeadlessRunner
             Services = s => s.Set<IAudioBackend>(new RecordingAudio()).Set<Platform.Ads.IAdService>(new Platform.Ads.RecordingAds())
                 .Set<Platform.Links.ILinkOpener>(new Platform.Links.RecordingLinks()),
         });
-        if (cl.Level is int level) prefs.SetInt("Unlockedlevel", level);
+        // The level asked for is played once; the saved progress is not rewritten for it.
+        GameSession.LevelOverride = cl.Level;
         var build = sim.Loop.Scenes.BuildList;
         var sceneName = cl.Scene ?? (build.Contains(GameSession.GameScene) ? GameSession.GameScene : build.FirstOrDefault() ?? "Demo");
         try

@@ -10,6 +10,10 @@ public static class GameSession
 {
     public const string GameScene = "InGame_new";
 
+    /// <summary>A level asked for on the command line: the next game scene opens it instead of the
+    /// saved one, once, without touching the saved progress.</summary>
+    public static int? LevelOverride;
+
     /// <summary>Providers of report fields; the level flow adds the hero and the result.</summary>
     public static readonly List<Func<Scene, IEnumerable<KeyValuePair<string, object?>>>> ReportFields = new();
 

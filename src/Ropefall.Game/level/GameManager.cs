@@ -52,6 +52,11 @@ public sealed partial class GameManager : Behaviour
     {
         instance = this;
         UIPagesHandler.from_game = false;
+        if (currentLevelNumber == -1 && GameSession.LevelOverride is int asked)
+        {
+            currentLevelNumber = asked;
+            GameSession.LevelOverride = null;
+        }
         if (currentLevelNumber == -1) currentLevelNumber = Preferences.GetInt(UnlockedKey);
         var audio = AudioManager.Live(Loop);
         // NOTE: coming through the loading screen the menu music is still playing; two tracks at once

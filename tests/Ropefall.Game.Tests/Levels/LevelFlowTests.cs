@@ -114,3 +114,19 @@ public class LevelFlowTests
         Assert.True(first.Ingamesound.IsPlaying);
     }
 }
+
+public class LevelOverrideTests
+{
+    [Fact]
+    public void LevelAskedForOnTheCommandLine_IsPlayedOnce_AndLeavesTheSaveAlone()
+    {
+        GameSession.LevelOverride = 3;
+        var f = new LevelFixture(unlocked: 1);
+        Assert.Equal("Level3", f.ActiveLevel.Name);
+        Assert.Equal(1, f.Prefs.GetInt(GameManager.UnlockedKey));
+        Assert.Null(GameSession.LevelOverride);
+        f.Gm.RetryLevel();
+        f.Sim.Step(3);
+        Assert.Equal("Level1", f.ActiveLevel.Name);
+    }
+}
