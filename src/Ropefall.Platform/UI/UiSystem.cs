@@ -11,6 +11,7 @@ public sealed class UiSystem : ISceneSystem
 {
     private readonly Scene _scene;
     private readonly List<UiElement> _drawOrder = new();
+    private readonly List<UiCanvas> _canvases = new();
     private UiButton? _pressed;
 
     private UiSystem(Scene scene) => _scene = scene;
@@ -46,10 +47,11 @@ public sealed class UiSystem : ISceneSystem
     public void Layout(Vector2 screen)
     {
         _drawOrder.Clear();
-        var canvases = new List<UiCanvas>();
+        var canvases = _canvases;
+        canvases.Clear();
         foreach (var root in _scene.Roots) Collect(root, canvases);
         foreach (var root in _scene.Loop.KeptScene.Roots) Collect(root, canvases);
-        canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         float scale = MathF.Min(screen.X / UiCanvas.ReferenceResolution.X, screen.Y / UiCanvas.ReferenceResolution.Y);
         // The reference area is centred; stretched elements still fill the whole window.
         var offset = (screen - UiCanvas.ReferenceResolution * scale) / 2;
