@@ -7,11 +7,12 @@ namespace Ropefall.Game.cutting;
 /// <summary>
 /// The finger trail: follows the pointer while it is pressed, hidden for 0.05 s after each press
 /// so the jump from the old position leaves no streak, and emptied when the finger lifts.
-/// The trail runs on the plane z = −1 under the pointer, in front of the scene.
+/// The trail runs under the pointer on the plane z = <see cref="TrailPlaneZ"/>, just in front of
+/// the scene (our camera looks along −Z from in front of it).
 /// </summary>
 public sealed class RopeCutter : Behaviour
 {
-    public const float TrailPlaneZ = -1f;
+    public const float TrailPlaneZ = 2.5f;
 
     public bool useTouch;
     public float trailRendTime;

@@ -38,7 +38,7 @@ public class CutterToolTests
         Assert.True(trail.Enabled);
         Assert.Equal(0.3f, trail.PointLifetime);
         var here = cutter.Transform.WorldPosition;
-        Assert.Equal(-1f, here.Z);
+        Assert.Equal(RopeCutter.TrailPlaneZ, here.Z);
         var screen = f.Camera.WorldToScreenPoint(here);
         Assert.Equal(900, screen.X, 0);
         Assert.Equal(300, screen.Y, 0);
