@@ -64,6 +64,7 @@ public static class GameComponents
             .Register<level.KeyboardShortcuts>()
             .Register<level.LevelHud>()
             .Register<services.AdManager>()
+            .Register<services.CutFeedback>()
             .Register<ui.UIPagesHandler>()
             .Register<ui.LoadingPage>()
             .Register<ui.XMLMenu>()

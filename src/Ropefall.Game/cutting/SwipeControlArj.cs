@@ -40,7 +40,9 @@ public sealed partial class SwipeControlArj : Behaviour
         }
         Log.Info($"{target} brake {count}");
         if (target.Object.ChildCount > 0 && target.Object.GetChild(0).GetComponent<CharacterController>() is { } hero) ropChar = hero;
+        var where = obj.Transform.WorldPosition;
         rope.onBreak(obj);
+        CutEvents.Raise(where);
         if (rope.isPlayerRope && ropChar is not null && count == 0)
         {
             var body = ropChar.myRgb ?? ropChar.Object.GetComponent<Platform.Physics.PhysicsBody>();

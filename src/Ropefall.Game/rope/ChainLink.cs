@@ -31,6 +31,7 @@ public sealed class ChainLink : Behaviour
     {
         if (hasEntered) return;
         Log.Info("on mouse enter" + Object.Name);
+        cutting.CutEvents.Raise(Transform.WorldPosition);
         var chain = chaincontroller!;
         Destroy(myRgb?.Object ?? Object);
         // The shake runs on the chain root, which outlives this link.

@@ -50,6 +50,7 @@ public class LevelPlaythroughTests
         Assert.Equal("Level " + level, gm.lvlNumTxt!.Text);
         var audio = (RecordingAudio)sim.Loop.Services.Get<IAudioBackend>();
         Assert.Contains(audio.Calls, c => c.StartsWith("oneshot level_complete"));
+        Assert.Equal(level, audio.Calls.Count(c => c.StartsWith("oneshot cut"))); // one swish a rope
     }
 
     [Theory]

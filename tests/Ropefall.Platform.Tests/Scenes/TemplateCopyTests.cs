@@ -7,6 +7,27 @@ namespace Ropefall.Platform.Tests.Scenes;
 
 public class TemplateCopyTests
 {
+    private sealed class Greeter : Behaviour
+    {
+        public string word = "";
+        public Func<string> say;
+        public Greeter() => say = () => word;
+    }
+
+    [Fact]
+    public void Copy_RebindsADelegateOfTheComponent_ToTheCopy()
+    {
+        var root = new SceneObject("Bell");
+        var g = root.AddComponent<Greeter>();
+        g.word = "template";
+        var sim = new Simulation();
+        sim.Build(_ => { });
+        var copy = sim.Loop.Instantiate(new SceneTemplate("bell", root), Vector3.Zero, Quaternion.Identity).GetComponent<Greeter>()!;
+        copy.word = "copy";
+        Assert.Equal("copy", copy.say());
+        Assert.Equal("template", g.say());
+    }
+
     [Fact]
     public void Copy_RemapsInternalReferences_AndKeepsOutsideOnes()
     {
