@@ -65,6 +65,8 @@ public static class GameComponents
             .Register<level.LevelHud>()
             .Register<services.AdManager>()
             .Register<services.CutFeedback>()
+            .Register<camera.CameraOrbit>()
+            .Register<camera.Testing>()
             .Register<ui.UIPagesHandler>()
             .Register<ui.LoadingPage>()
             .Register<ui.XMLMenu>()

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Ropefall.Platform.Physics;
+using Ropefall.Platform.Scenes;
+
+namespace Ropefall.Game.camera;
+
+/// <summary>
+/// The game camera: keeps orbit angles that the secondary button and the wheel change, and after
+/// all other per-frame work turns the camera to face its target without moving it.
+/// </summary>
+public sealed class CameraOrbit : Behaviour
+{
+    public SceneTransform? target;
+    public float distance = 2f;
+    public float xSpeed = 5f;
+    public float ySpeed = 5f;
+    public float yMinLimit = -90f;
+    public float yMaxLimit = 90f;
+    public float distanceMin = 2f;
+    public float distanceMax = 10f;
+
+    private float rotationYAxis;
+    private float rotationXAxis;
+
+    public float Yaw => rotationYAxis;
+    public float Pitch => rotationXAxis;
+
+    protected override void OnFirstFrame()
+    {
+        var angles = Transform.EulerAngles;
+        rotationYAxis = angles.Y;
+        rotationXAxis = angles.X;
+        if (Object.GetComponent<PhysicsBody>() is { } body) body.FreezeRotation = true;
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (target is null) return;
+        if (Input.GetButton(1))
+        {
+            rotationYAxis += xSpeed * Input.GetAxis("Mouse X") * distance;
+            rotationXAxis -= ySpeed * Input.GetAxis("Mouse Y");
+            rotationXAxis = ClampAngle(rotationXAxis, yMinLimit, yMaxLimit);
+        }
+        var r = Euler.FromDegrees(new Vector3(rotationXAxis, rotationYAxis, 0));
+        distance = Math.Clamp(distance - 5f * Input.GetAxis("Mouse ScrollWheel"), distanceMin, distanceMax);
+        Transform.WorldRotation = r;
+        float t = Math.Clamp(Time.DeltaTime * 0.01f, 0f, 1f);
+        var here = Transform.WorldPosition;
+        var p = here + (target.WorldPosition - here) * t;
+        Transform.LookAt(p);
+    }
+
+    public static float ClampAngle(float angle, float min, float max)
+    {
+        if (angle < -360f) angle += 360f;
+        if (angle > 360f) angle -= 360f;
+        return Math.Clamp(angle, min, max);
+    }
+}
