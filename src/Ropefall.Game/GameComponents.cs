@@ -55,6 +55,8 @@ public static class GameComponents
             .Register<cutting.RopeCutterTest>()
             .Register<cutting.SlowmoToggler>()
             .Register<props.waterBUcketHandler>()
+            .Register<props.FireScript>()
+            .Register<props.CollisionEventHandler>()
             .Register<enemies.DragonHandler>()
             .Register<hero.CharacterController>()
             .Register<level.GameManager>()
