@@ -25,15 +25,8 @@ public sealed partial class AdManager : Behaviour
     /// <summary>The store's scheme and host.</summary>
     public string StoreAddress = "https://play.google.com";
 
-    /// <summary>The surviving ad manager; found in the open scene when none has registered yet.</summary>
-    public static AdManager? Instance
-    {
-        get
-        {
-            if (_instance is { IsDestroyed: false }) return _instance;
-            return null;
-        }
-    }
+    /// <summary>The registered ad manager, or null; <see cref="For"/> also searches the open scene.</summary>
+    public static AdManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;
 
     /// <summary>The ad manager of this loop: the registered one, else one found in the open scene.</summary>
     public static AdManager? For(Platform.Frames.GameLoop loop)

@@ -151,7 +151,8 @@ public sealed partial class PhysicsWorld
         var worldCenter = c.Transform.TransformPoint(c.Center);
         var offset = Vector3.Transform(worldCenter - body.Transform.WorldPosition, inverse);
         var relative = Quaternion.Normalize(inverse * c.Transform.WorldRotation);
-        foreach (var raw in c.CreateShapes(!body.IsKinematic || true, c.Transform.LossyScale))
+        // A body's mesh collider is always its convex hull: a kinematic body may turn dynamic.
+        foreach (var raw in c.CreateShapes(forDynamicBody: true, c.Transform.LossyScale))
         {
             var shape = Place(raw, offset, relative);
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
