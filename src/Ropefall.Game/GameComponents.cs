@@ -58,6 +58,7 @@ public static class GameComponents
             .Register<props.FireScript>()
             .Register<props.CollisionEventHandler>()
             .Register<props.SlideObject>()
+            .Register<props.OtherHangingObjectesController>()
             .Register<props.RotateObject>()
             .Register<props.DisableIt>()
             .Register<props.DisableMeshRenderer>()

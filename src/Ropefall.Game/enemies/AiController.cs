@@ -35,6 +35,16 @@ public sealed class AiController : Behaviour
         if (trigger is not null) thisAnim?.SetTrigger(trigger);
     }
 
+    /// <summary>The enemy is killed: it stops, plays "Dead" and counts as dead.</summary>
+    [Operation]
+    public void AnimalDead()
+    {
+        isDead = true;
+        myPathMover?.Stop();
+        aType = animType.dead;
+        AnimationBehaviour();
+    }
+
     /// <summary>Turns to face the hero (about the up axis).</summary>
     public void SetDirectionOfAi()
     {
