@@ -48,7 +48,7 @@ public sealed class OtherHangingObjectesController : Behaviour
                 myObjectType = ObjectType.none;
                 if (Object.GetComponent<PhysicsBody>() is { } body)
                 {
-                    // World forward of the original game's frame; ours looks along −Z, so −Z here too.
+                    // The fling is the fixed world vector (0, 0, −18): away from our camera, which looks along −Z.
                     body.AddVelocity(new Vector3(0, 0, -18));
                     body.AddTorque(new Vector3(0, 0, -25));
                 }
