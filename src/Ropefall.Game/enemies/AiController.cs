@@ -1,57 +1,118 @@
 using System.Numerics;
 using Ropefall.Game.hero;
+using Ropefall.Game.level;
 using Ropefall.Platform.Animation;
 using Ropefall.Platform.Motion;
 using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Game.enemies;
 
-/// <summary>An enemy's animation state and its path mover; the hero's attack-zone rule uses it.</summary>
+/// <summary>
+/// An enemy's animation state, its dead flag, its path mover and the model that turns to face
+/// left or right. Everything else that happens to an enemy goes through here.
+/// </summary>
 public sealed class AiController : Behaviour
 {
-    public animType aType;
-    public aiTypeEnum aiType;
-    public AnimationMachine? thisAnim;
-    public PathMover? myPathMover;
     public bool isDead;
+    public PathMover? myPathMover;
+    public AnimationMachine? thisAnim;
+    public float runSpeed = 6f;
+    public animType aType;
+    public aiTypeEnum aitype;
 
     protected override void OnCreated() => myPathMover = Object.GetComponent<PathMover>();
 
-    /// <summary>Applies the state: enables a disabled path mover and sends the state's trigger.</summary>
+    protected override void OnFirstFrame() => CallLater("AnimationBehaviour", 0.5f);
+
+    /// <summary>Applies <see cref="aType"/> to the model; enables a disabled path mover first.</summary>
     [Operation]
     public void AnimationBehaviour()
     {
         if (myPathMover is { Enabled: false }) myPathMover.Enabled = true;
-        var trigger = aType switch
+        Log.Info("atype : " + aType);
+        switch (aType)
         {
-            animType.idle => "Idle",
-            animType.walking => "Walk",
-            animType.running => "Run",
-            animType.dead => "Dead",
-            animType.attack => "Attack",
-            animType.handgun2 => "twohandgun",
-            _ => null,
-        };
-        if (trigger is not null) thisAnim?.SetTrigger(trigger);
+            case animType.idle: thisAnim?.SetTrigger("Idle"); break;
+            case animType.walking:
+                thisAnim?.Rebind();
+                thisAnim?.SetTrigger("Walk");
+                Log.Info("walk");
+                break;
+            case animType.running:
+                thisAnim?.Rebind();
+                thisAnim?.SetTrigger("Run");
+                Log.Info("walk");
+                break;
+            case animType.dead: thisAnim?.SetTrigger("Dead"); break;
+            case animType.attack: thisAnim?.SetTrigger("Attack"); break;
+            case animType.handgun2: thisAnim?.SetTrigger("twohandgun"); break;
+        }
+    }
+
+    [Operation]
+    public void changeState(animType mm)
+    {
+        aType = mm;
+        AnimationBehaviour();
     }
 
     /// <summary>The enemy is killed: it stops, plays "Dead" and counts as dead.</summary>
     [Operation]
     public void AnimalDead()
     {
-        isDead = true;
+        Log.Info("Shooter dead");
         myPathMover?.Stop();
         aType = animType.dead;
         AnimationBehaviour();
+        isDead = true;
     }
 
-    /// <summary>Turns to face the hero (about the up axis).</summary>
+    /// <summary>The firing pose, back to idle a second later (each shot its own return).</summary>
+    public void ShootNow()
+    {
+        if (aType == animType.dead) return;
+        Log.Info("Shooting");
+        myPathMover?.Stop();
+        aType = animType.handgun2;
+        AnimationBehaviour();
+        CallLater("SetIdleAfterShoot", 1f);
+    }
+
+    [Operation]
+    public void SetIdleAfterShoot()
+    {
+        if (aType == animType.dead) return;
+        aType = animType.idle;
+        AnimationBehaviour();
+    }
+
+    /// <summary>Turns the model towards the hero's side: yaw 0 for the left, 180 for the right.</summary>
     public void SetDirectionOfAi()
     {
-        var hero = CharacterController.instance;
-        if (hero is null) return;
-        var d = hero.Transform.WorldPosition - Transform.WorldPosition;
-        d.Y = 0;
-        if (d.LengthSquared() > 1e-6f) Transform.WorldRotation = SceneTransform.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
+        var hero = GameManager.instance?.mainCharControllerObj ?? CharacterController.instance;
+        if (hero is null || thisAnim is null) return;
+        var p = thisAnim.Transform.InverseTransformPoint(hero.Transform.LocalPosition);
+        Log.Error("relativepoin : " + p.X);
+        if (p.X < 0)
+        {
+            Log.Error("left side ");
+            thisAnim.Transform.LocalEulerAngles = Vector3.Zero;
+        }
+        else if (p.X > 0)
+        {
+            Log.Error("right side ");
+            thisAnim.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        }
+        else
+        {
+            Log.Error("directly ahead");
+        }
+    }
+
+    /// <summary>Bound in the scene: deactivates the enemy's own object if it is active.</summary>
+    [Operation]
+    public void checkDisableState()
+    {
+        if (Object.ActiveInHierarchy) Object.SetActive(false);
     }
 }
