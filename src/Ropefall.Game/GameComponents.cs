@@ -68,6 +68,8 @@ public static class GameComponents
             .Register<level.LevelData>()
             .Register<services.AudioManager>()
             .Register<enemies.AiController>()
+            .Register<enemies.LionHandler>()
+            .Register<enemies.Shooter>()
             .Register<level.KeyboardShortcuts>()
             .Register<level.LevelHud>()
             .Register<services.AdManager>()

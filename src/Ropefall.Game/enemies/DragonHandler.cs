@@ -1,18 +1,127 @@
+using System.Numerics;
+using Ropefall.Platform.Motion;
 using Ropefall.Platform.Physics;
 using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Game.enemies;
 
-/// <summary>The dragon: the hanging platform it may stand on finds it here. Its chase and
-/// landing rules belong to the enemies.</summary>
+/// <summary>
+/// The dragon: walks its path until a ray sees something that is no bullet blocker, then runs at
+/// it; kills gunmen it touches, counts bullet hits, and may start on a hanging platform, falling
+/// with it and settling when it lands.
+/// </summary>
 public sealed class DragonHandler : Behaviour
 {
-    public int layermask;
+    public int layermask = -1;
     public SceneTransform? rayCaster;
     public SceneObject? attacableObject;
-    public float distance = 100f;
-    public int Health_dragon = 100;
     public AiController? aiController;
+    public float distance = 100f;
+    private PathMover? myPathMover;
+    private PhysicsBody? rgb;
+    public int Health_dragon = 100;
+    private bool isAttack;
 
-    protected override void OnFirstFrame() => aiController ??= Object.GetComponentInParents<AiController>();
+    private int Layer(string name) => PhysicsWorld.For(Scene).Layers.NameToLayer(name);
+
+    protected override void OnFirstFrame()
+    {
+        aiController ??= Object.GetComponentInParents<AiController>();
+        myPathMover = aiController?.myPathMover;
+        rgb = Object.GetComponent<PhysicsBody>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (aiController is null || aiController.isDead || rayCaster is null) return;
+        int blocker = Layer("BulletBlocker");
+        if (ChaseRays.Cast(Scene, rayCaster, backward: true, distance, layermask, out var back))
+        {
+            attacableObject = back.Object;
+            Log.Info("Dragon hitting right side " + attacableObject.Name);
+            if (attacableObject.Layer != blocker) Chase(new Vector3(0, 180, 0));
+        }
+        if (ChaseRays.Cast(Scene, rayCaster, backward: false, distance, layermask, out var fwd))
+        {
+            attacableObject = fwd.Object;
+            if (attacableObject.Layer == blocker) return;
+            Chase(Vector3.Zero);
+        }
+    }
+
+    private void Chase(Vector3 facing)
+    {
+        if (aiController!.thisAnim is { } m) m.Transform.LocalEulerAngles = facing;
+        if (!isAttack)
+        {
+            aiController.aType = animType.running;
+            aiController.AnimationBehaviour();
+            Log.Info("Run Dragon");
+        }
+        Attack();
+    }
+
+    /// <summary>One chase step at the controller's run speed.</summary>
+    public void Attack()
+    {
+        if (aiController is null || attacableObject is null) return;
+        var t = aiController.Transform;
+        t.WorldPosition = ChaseRays.MoveTowards(t.WorldPosition, attacableObject.Transform.WorldPosition, aiController.runSpeed * Time.DeltaTime);
+        myPathMover?.Stop();
+        isAttack = true;
+        Log.Error("attack ");
+    }
+
+    [Operation]
+    public void CheckIdleState()
+    {
+        if (aiController is null) return;
+        aiController.aType = animType.idle;
+        aiController.AnimationBehaviour();
+    }
+
+    protected override void OnTriggerContact(Contact contact)
+    {
+        var other = contact.OtherObject;
+        Log.Info(Health_dragon + " ## dragon triggered to  : " + other.Name);
+        if (other.Layer == Layer("Bullet")) Health_dragon -= 30;
+        if (other.Layer == Layer("Shooter") && other.GetComponent<Shooter>() is { } gunman)
+        {
+            gunman.shooterTrans?.AnimalDead();
+            gunman.Isdead = true;
+            Log.Info("Shooter dead by" + other.Layer);
+            if (aiController is not null)
+            {
+                aiController.aType = animType.attack;
+                aiController.AnimationBehaviour();
+            }
+            CallLater("CheckIdleState", 2f);
+        }
+        if (other.CompareTag("ResetComponents"))
+        {
+            Log.Info("reset components");
+            other.SetActive(false);
+            if (aiController?.Object.GetComponent<PhysicsBody>() is { } main)
+            {
+                main.UseGravity = false;
+                main.Velocity = Vector3.Zero;
+            }
+            if (rgb is { IsDestroyed: false }) rgb.Velocity = Vector3.Zero;
+        }
+    }
+
+    protected override void OnSolidContact(Contact contact)
+    {
+        var other = contact.OtherObject;
+        Log.Error("## dragon hitted by : " + other.Name);
+        if (!other.CompareTag("Ground") || aiController?.Object.GetComponent<PhysicsBody>() is not { } mainBody) return;
+        // Landing: the dragon settles; the body of its main object goes, so this happens once.
+        if (rgb is not null)
+        {
+            rgb.UseGravity = false;
+            rgb.IsKinematic = true;
+        }
+        if (Object.GetComponent<BoxVolume>() is { } box) box.IsTrigger = true;
+        Destroy(mainBody);
+    }
 }
