@@ -1,12 +1,91 @@
+using System.Numerics;
+using Ropefall.Game.hero;
+using Ropefall.Game.level;
+using Ropefall.Platform.Frames;
+using Ropefall.Platform.Physics;
 using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Game.enemies;
 
-/// <summary>A gunman: the dragon kills it through its controller.</summary>
+/// <summary>
+/// A gunman: watches along two rays; what it sees starts a chain of shots that repeats every
+/// 0.5 s until the object last seen has been hit. 0.2 s after each shot at the hero, the hero is
+/// knocked over.
+/// </summary>
 public sealed class Shooter : Behaviour
 {
+    public int layermask = -1;
+    public float distance = 100f;
     public AiController? shooterTrans;
+    /// <summary>The bullet template: an inactive object of the scene that each shot copies.</summary>
+    public SceneTransform? bullet;
+    public SceneTransform? rayCaster;
+    public SceneTransform? bulletInstantiatPos;
     public bool Isdead;
+    public SceneObject? currentShotObj;
+    public SceneObject? ShootedTO_obj;
+    private bool isShootRight;
+    private bool isShootLeft;
 
     protected override void OnFirstFrame() => shooterTrans ??= Object.GetComponentInParents<AiController>();
+
+    protected override void OnFrame()
+    {
+        if (shooterTrans is null || shooterTrans.isDead || GameManager.OnDone || Isdead || rayCaster is null) return;
+        int blocker = PhysicsWorld.For(Scene).Layers.NameToLayer("BulletBlocker");
+        if (ChaseRays.Cast(Scene, rayCaster, backward: true, distance, layermask, out var back))
+        {
+            Log.Error("hitting right side " + back.Object.Name);
+            currentShotObj = back.Object;
+            if (back.Object.Layer != blocker)
+            {
+                if (shooterTrans.thisAnim is { } m) m.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+                if (!isShootRight)
+                {
+                    StartRoutine(Shoot(0));
+                    isShootRight = true;
+                    ShootedTO_obj = back.BodyTransform.Object;
+                }
+            }
+        }
+        else isShootRight = false;
+
+        if (ChaseRays.Cast(Scene, rayCaster, backward: false, distance, layermask, out var fwd))
+        {
+            Log.Info("Shooter hitting left side to :" + fwd.Object.Name);
+            currentShotObj = fwd.Object;
+            if (fwd.Object.Layer == blocker || isShootLeft) return;
+            if (shooterTrans.thisAnim is { } m) m.Transform.LocalEulerAngles = Vector3.Zero;
+            ShootedTO_obj = fwd.BodyTransform.Object;
+            StartRoutine(Shoot(0));
+            isShootLeft = true;
+        }
+        else isShootLeft = false;
+    }
+
+    [Operation]
+    public IEnumerator<Wait> Shoot(float _delay)
+    {
+        yield return Wait.ForSeconds(_delay);
+        shooterTrans?.ShootNow();
+        ShotRays.Fire(this, bullet, bulletInstantiatPos, currentShotObj);
+        if (ShotRays.TargetStillStanding(currentShotObj) && !Isdead) StartRoutine(Shoot(0.5f));
+        bool aimed = currentShotObj?.GetComponent<BulletHitReciever>() is not null;
+        yield return Wait.ForSeconds(0.2f);
+        Log.Info("Shoot " + ShootedTO_obj);
+        if (!aimed) yield break; // a target without a hit receiver draws one shot and no knock-back
+        if (ShootedTO_obj?.GetComponent<CharacterController>() is { } hero)
+        {
+            if (hero.myRgb is { } body)
+            {
+                body.IsKinematic = false;
+                body.AngularVelocity = new Vector3(-1, 0, 0);
+            }
+            hero.bloodObj?.SetActive(true);
+        }
+    }
+
+    protected override void OnSolidContact(Contact contact) => Log.Error("shooter collision to : " + contact.OtherObject.Layer);
+
+    protected override void OnTriggerContact(Contact contact) => Log.Info("shooter triggered to : " + contact.Other.Object.Layer);
 }

@@ -1,0 +1,49 @@
+using Ropefall.Platform.Frames;
+using Ropefall.Platform.Scenes;
+
+namespace Ropefall.Game.enemies;
+
+/// <summary>A cannon: fires along its spawn point's fixed direction at whatever its rays see,
+/// 0.2 s after it sees it and then every 0.7 s until the target has been hit.</summary>
+public sealed class Canon : Behaviour
+{
+    public int layermask = -1;
+    public float distance = 100f;
+    public SceneTransform? bullet;
+    public SceneTransform? rayCaster;
+    public SceneTransform? bulletInstantiatPos;
+    public SceneObject? currentShotObj;
+    private bool isShootRight;
+    private bool isShootLeft;
+
+    protected override void OnFrame()
+    {
+        if (rayCaster is null) return;
+        if (ChaseRays.Cast(Scene, rayCaster, backward: true, distance, layermask, out var back))
+        {
+            currentShotObj = back.Object;
+            Log.Error("hitting right side " + back.Object.Name);
+            if (!isShootRight) { StartRoutine(Shoot(0)); isShootRight = true; }
+        }
+        else isShootRight = false;
+        if (ChaseRays.Cast(Scene, rayCaster, backward: false, distance, layermask, out var fwd))
+        {
+            currentShotObj = fwd.Object;
+            if (!isShootLeft) { StartRoutine(Shoot(0)); isShootLeft = true; }
+        }
+        else isShootLeft = false;
+    }
+
+    [Operation]
+    public IEnumerator<Wait> Shoot(float _delay)
+    {
+        yield return Wait.ForSeconds(_delay);
+        yield return Wait.ForSeconds(0.2f);
+        ShotRays.Fire(this, bullet, bulletInstantiatPos, currentShotObj);
+        if (ShotRays.TargetStillStanding(currentShotObj))
+        {
+            Log.Error("shoot again......");
+            StartRoutine(Shoot(0.5f));
+        }
+    }
+}
