@@ -83,7 +83,9 @@ public static class GameComponents
             .Register<ui.LoadingPage>()
             .Register<ui.XMLMenu>()
             .Register<ui.MenuPage>()
-            .Register<ui.MenuHandler>();
+            .Register<ui.MenuHandler>()
+            .Register<ui.PageHandler>()
+            .Register<ui.MneuManger>();
         return registry;
     }
 }

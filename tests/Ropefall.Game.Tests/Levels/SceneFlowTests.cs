@@ -78,3 +78,37 @@ public class SceneFlowTests
         Assert.Equal("2loading", sim.Scene.Name); // nothing to load: it stays
     }
 }
+
+public class MenuComponentTests
+{
+    [Fact]
+    public void MenuEntrance_StaggersItsGroups_AndAFirstStartCreatesTheSave()
+    {
+        var prefs = new MemoryPreferences();
+        var sim = new Simulation(new SimulationOptions { Registry = GameComponents.CreateRegistry(), Preferences = prefs }) { FrameDelta = 0.02f };
+        Ropefall.Platform.Scenes.SceneObject[] grown = null!;
+        Ropefall.Platform.Scenes.SceneObject[] risers = null!;
+        sim.Build(s =>
+        {
+            var menu = new Ropefall.Platform.Scenes.SceneObject("Menu");
+            var h = menu.AddComponent<MenuHandler>();
+            grown = Enumerable.Range(0, 3).Select(i => s.CreateObject("G" + i)).ToArray();
+            risers = Enumerable.Range(0, 2).Select(i => s.CreateObject("R" + i)).ToArray();
+            h.scaleXX = grown;
+            h.Move_DY = risers;
+            menu.AddComponent<MenuPage>();
+            s.Add(menu);
+        });
+        sim.Step();
+        Assert.Equal(1, prefs.GetInt(GameManager.UnlockedKey));
+        sim.RunSeconds(0.3); // the third element's growth starts at 0.4 s
+        Assert.Equal(new System.Numerics.Vector3(0.1f), grown[2].Transform.LocalScale);
+        Assert.NotEqual(new System.Numerics.Vector3(0.1f), grown[0].Transform.LocalScale);
+        Assert.Equal(-1000f, risers[1].Transform.WorldPosition.Y, 0); // rises from below at 1.2 s
+        sim.RunSeconds(1.5);
+        Assert.Equal(0f, risers[1].Transform.WorldPosition.Y, 2);
+        prefs.SetInt(GameManager.UnlockedKey, 3);
+        new Simulation(new SimulationOptions { Registry = GameComponents.CreateRegistry(), Preferences = prefs }).Build(s => s.CreateObject("M").AddComponent<MenuPage>());
+        Assert.Equal(3, prefs.GetInt(GameManager.UnlockedKey));
+    }
+}
