@@ -17,7 +17,7 @@ public static class LevelPlayBench
         var content = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found");
         foreach (var pass in new[] { false, true })
         {
-            for (int level = 1; level <= 3; level++)
+            for (int level = 1; level <= 4; level++)
             {
                 var prefs = new MemoryPreferences();
                 prefs.SetInt(GameManager.UnlockedKey, level);
@@ -38,12 +38,12 @@ public static class LevelPlayBench
                 sim.RunSeconds(3);
                 var real = Stopwatch.GetElapsedTime(t0).TotalSeconds;
                 var simulated = sim.Time.UnscaledTime;
-                if (pass && level == 3)
+                if (pass && level == 4)
                 {
                     var pw = Ropefall.Platform.Physics.PhysicsWorld.For(sim.Scene);
                     var a = Measure.Run(() => pw.FixedStep(0.02f), 50, 300);
                     var b = Measure.Run(() => pw.StepEngineOnly(0.02f), 50, 300);
-                    Console.WriteLine($"    level 3 physics step: ours {a.MedianMs:0.000} ms, engine {b.MedianMs:0.000} ms, bodies {pw.BodyCount}, colliders {pw.Colliders.Count}, islands {pw.World.Islands.Count}");
+                    Console.WriteLine($"    level 4 physics step: ours {a.MedianMs:0.000} ms, engine {b.MedianMs:0.000} ms, bodies {pw.BodyCount}, colliders {pw.Colliders.Count}, islands {pw.World.Islands.Count}");
                 }
                 if (pass)
                     Console.WriteLine($"level {level} solution: {GameManager.instance!.Result}, {simulated:0.0} simulated s in {real * 1000:0} ms = {simulated / real:0}x real time " +

@@ -36,6 +36,7 @@ public class LevelPlaythroughTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
     public void SolutionScript_WinsTheLevel(int level)
     {
         var sim = Start(level, Script(level, "solution"));
@@ -50,13 +51,14 @@ public class LevelPlaythroughTests
         Assert.Equal("Level " + level, gm.lvlNumTxt!.Text);
         var audio = (RecordingAudio)sim.Loop.Services.Get<IAudioBackend>();
         Assert.Contains(audio.Calls, c => c.StartsWith("oneshot level_complete"));
-        Assert.Equal(level, audio.Calls.Count(c => c.StartsWith("oneshot cut"))); // one swish a rope
+        Assert.Equal(level == 4 ? 2 : level, audio.Calls.Count(c => c.StartsWith("oneshot cut"))); // one swish a rope
     }
 
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
     public void LosingScript_FailsTheLevel_3sAfterTheDeath_AndSavesNothing(int level)
     {
         var sim = Start(level, Script(level, "losing"));
@@ -97,5 +99,5 @@ public class LevelPlaythroughTests
         Assert.Equal(GoldenLevel1, first);
     }
 
-    private const string GoldenLevel1 = "8CB9126D4B61F6F0";
+    private const string GoldenLevel1 = "06407CEE52551BBB";
 }
