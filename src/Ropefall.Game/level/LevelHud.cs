@@ -7,9 +7,13 @@ namespace Ropefall.Game.level;
 [Needs(typeof(UiText))]
 public sealed class LevelHud : Behaviour
 {
+    private int _shown = -1;
+
+    // The caption is rebuilt only when the level changes, not every frame.
     protected override void OnFrame()
     {
-        if (GameManager.instance is { } gm && gm.Object.Scene == Object.Scene)
-            Object.GetComponent<UiText>()!.Text = "Level " + gm.PlayedLevel;
+        if (GameManager.instance is not { } gm || gm.Object.Scene != Object.Scene || gm.PlayedLevel == _shown) return;
+        _shown = gm.PlayedLevel;
+        Object.GetComponent<UiText>()!.Text = "Level " + _shown;
     }
 }
