@@ -22,7 +22,7 @@ internal sealed unsafe class Renderer : IDisposable
 {
     private readonly string _contentRoot;
     private readonly Shader _shader;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogDensity, _locUnlit, _locEmission;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogDensity, _locUnlit, _locEmission, _locTime, _locWaves;
     private RlMaterial _material;
     private readonly Dictionary<MeshKind, Mesh> _meshes = new();
     private readonly Dictionary<MeshAsset, Mesh> _contentMeshes = new();
@@ -53,6 +53,8 @@ internal sealed unsafe class Renderer : IDisposable
         _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
         _locEmission = Raylib.GetShaderLocation(_shader, "emission");
+        _locTime = Raylib.GetShaderLocation(_shader, "time");
+        _locWaves = Raylib.GetShaderLocation(_shader, "waves");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _white = _material.Maps[0].Texture;
@@ -64,6 +66,8 @@ internal sealed unsafe class Renderer : IDisposable
         _meshes[MeshKind.Cone] = Raylib.GenMeshCone(0.5f, 1, 10);
         _meshes[MeshKind.Capsule] = _meshes[MeshKind.Cylinder];
         _ropeMesh = Raylib.GenMeshCylinder(0.5f, 1, 6);
+        // A water surface needs vertices to carry its waves.
+        _wavePlane = Raylib.GenMeshPlane(1, 1, 32, 32);
 
         var fontFile = Path.Combine(contentRoot, "fonts", "DejaVuSans-Bold.ttf");
         // Every codepoint the game's texts use: ASCII, Latin-1 and a few typographic marks.
@@ -73,6 +77,7 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     private readonly Mesh _ropeMesh;
+    private readonly Mesh _wavePlane;
 
     public bool ShowOverlay { get; set; }
     public bool ShowColliders { get; set; }
@@ -116,13 +121,10 @@ internal sealed unsafe class Renderer : IDisposable
             LastBuildMs = _buildWatch.Elapsed.TotalMilliseconds;
             Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
             Raylib.BeginMode3D(cam3);
-            SetLighting(sky);
-            Ropefall.Platform.Rendering.Material? current = null;
-            foreach (var c in _commands)
-            {
-                if (!ReferenceEquals(c.Material, current)) { Use(c.Material); current = c.Material; }
-                Raylib.DrawMesh(c.Mesh, _material, c.Matrix);
-            }
+            SetLighting(sky, (float)loop.Time.UnscaledTime);
+            // Opaque surfaces first, then the see-through ones (water) over them.
+            DrawCommands(seeThrough: false);
+            DrawCommands(seeThrough: true);
             foreach (var b in _visible)
             {
                 switch (b)
@@ -139,6 +141,18 @@ internal sealed unsafe class Renderer : IDisposable
         if (ShowOverlay) DrawOverlay();
     }
 
+    private void DrawCommands(bool seeThrough)
+    {
+        Ropefall.Platform.Rendering.Material? current = null;
+        for (int i = 0; i < _commands.Count; i++)
+        {
+            var c = _commands[i];
+            if ((c.Material.Color.A < 0.99f) != seeThrough) continue;
+            if (!ReferenceEquals(c.Material, current)) { Use(c.Material); current = c.Material; }
+            Raylib.DrawMesh(c.Mesh, _material, c.Matrix);
+        }
+    }
+
     private void Gather(SceneObject o)
     {
         if (!o.ActiveInHierarchy) return;
@@ -147,8 +161,9 @@ internal sealed unsafe class Renderer : IDisposable
         foreach (var child in o.Children) Gather(child);
     }
 
-    private void SetLighting(Rgba sky)
+    private void SetLighting(Rgba sky, float time)
     {
+        Raylib.SetShaderValue(_shader, _locTime, time, ShaderUniformDataType.Float);
         var dir = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.35f));
         Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locLightColor, new Vector3(0.85f, 0.82f, 0.75f), ShaderUniformDataType.Vec3);
@@ -164,6 +179,7 @@ internal sealed unsafe class Renderer : IDisposable
         _material.Maps[0].Texture = m.Texture is not null ? TextureOf(m.Texture) : _white;
         Raylib.SetShaderValue(_shader, _locUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _locEmission, m.Emission, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locWaves, m.Waves, ShaderUniformDataType.Float);
     }
 
     private void DrawMeshView(MeshView mv)
@@ -171,6 +187,7 @@ internal sealed unsafe class Renderer : IDisposable
         Mesh mesh;
         var shapeOffset = Vector3.Zero;
         if (mv.Shape == MeshKind.Mesh && mv.Mesh is not null) mesh = ContentMesh(mv.Mesh);
+        else if (mv.Shape == MeshKind.Plane && mv.Material.Waves > 0) mesh = _wavePlane;
         else if (!_meshes.TryGetValue(mv.Shape, out mesh)) return;
         if (mv.Shape is MeshKind.Cylinder or MeshKind.Cone or MeshKind.Capsule) shapeOffset = new Vector3(0, -0.5f, 0);
         var local = Matrix4x4.CreateTranslation(shapeOffset) * Matrix4x4.CreateScale(mv.Size) * Matrix4x4.CreateTranslation(mv.Offset);

@@ -12,17 +12,30 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform float time;
+        uniform float waves;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            if (waves > 0.0)
+            {
+                // Two crossing swells in world space, so neighbouring ponds move as one sea.
+                float a = world.x * 1.3 + time * 1.7, b = world.z * 1.1 - world.x * 0.4 + time * 1.2;
+                world.y += waves * (sin(a) + 0.6 * sin(b));
+                normal = normalize(vec3(-waves * 1.3 * cos(a) + waves * 0.24 * cos(b), 1.0, -waves * 0.66 * cos(b)));
+            }
+            fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragNormal = normal;
+            gl_Position = waves > 0.0 ? matProjection * matView * world : mvp * vec4(vertexPosition, 1.0);
         }
         """;
 

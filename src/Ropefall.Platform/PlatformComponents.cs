@@ -83,6 +83,7 @@ public static class PlatformComponents
                 case "texture": m.Texture = value.AsString(); break;
                 case "unlit": m.Unlit = value.AsBool(); break;
                 case "emission": m.Emission = value.AsFloat(); break;
+                case "waves": m.Waves = value.AsFloat() is >= 0 and <= 2 and var h ? h : throw value.Error("\"waves\" is a height from 0 to 2 metres"); break;
                 default: throw value.Error($"unknown material key \"{key}\"");
             }
         }

@@ -25,6 +25,8 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
     public PlayerState myPlayerState;
 
     private bool isjumping;
+    /// <summary>The body of water the hero went into; it sinks to that water's floor and rests there.</summary>
+    private SceneObject? drowningIn;
 
     protected override void OnCreated()
     {
@@ -58,6 +60,41 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
         {
             myRgb.IsKinematic = false;
             myRgb.UseGravity = true;
+        }
+        if (drowningIn is not null) Sink();
+    }
+
+    /// <summary>A hero in water sinks slowly and comes to rest on the water's floor, so it stays in
+    /// view instead of falling through the world (its collider is a trigger by now).</summary>
+    private void Sink()
+    {
+        if (myRgb is null || myRgb.IsKinematic || drowningIn is null) return;
+        var water = drowningIn.GetComponent<BoxVolume>();
+        var body = Object.GetComponent<BoxVolume>();
+        if (water is null || body is null || !drowningIn.ActiveInHierarchy) { drowningIn = null; return; }
+        float floor = water.WorldBounds().Min.Y;
+        float feet = body.WorldBounds().Min.Y;
+        if (feet > floor) return;
+        myRgb.IsKinematic = true;
+        Transform.WorldPosition += new System.Numerics.Vector3(0, floor - feet, 0);
+        drowningIn = null;
+    }
+
+    /// <summary>Going into water: slowed by it, a splash where the hero broke the surface.</summary>
+    private void Drown(SceneObject water)
+    {
+        drowningIn = water;
+        if (myRgb is not null)
+        {
+            myRgb.Drag = 4f;
+            myRgb.AngularDrag = 4f;
+        }
+        if (water.Find("Splash") is { } splash)
+        {
+            var at = Transform.WorldPosition;
+            splash.Transform.WorldPosition = new System.Numerics.Vector3(at.X, splash.Transform.WorldPosition.Y, at.Z);
+            splash.SetActive(false);
+            splash.SetActive(true);
         }
     }
 
@@ -115,6 +152,7 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
         if (other.CompareTag("water") && Alive())
         {
             if (Object.GetComponent<BoxVolume>() is { } box) box.IsTrigger = true;
+            Drown(other);
             PlayerDead(false);
         }
         if (other.CompareTag("Jumper") && !isjumping)
@@ -145,7 +183,7 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
 
     private PhysicsWorld Physics => PhysicsWorld.For(Scene);
 
-    /// <summary>Death: blood, free fall, the fail page 3 s later. <paramref name="is_kin"/> has no effect.</summary>
+    /// <summary>Death: blood (a splash instead in water), free fall, the fail page 3 s later. <paramref name="is_kin"/> has no effect.</summary>
     public void PlayerDead(bool is_kin)
     {
         myPlayerState = PlayerState.dead;
@@ -155,7 +193,7 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
             myRgb.UseGravity = true;
             myRgb.IsKinematic = false;
         }
-        bloodObj?.SetActive(true);
+        if (drowningIn is null) bloodObj?.SetActive(true);
         myAnim?.SetTrigger("Dead");
         if (myAnim is not null) myAnim.ApplyRootMotion = false;
         if (GameManager.instance is { } gm) StartRoutine(gm.ShowLevelFailPage(3.0f));

@@ -9,6 +9,8 @@ public sealed class Material
     public bool Unlit { get; set; }
     /// <summary>Light the surface gives off by itself, 0–1 (flames, glowing effects).</summary>
     public float Emission { get; set; }
+    /// <summary>Height in metres of the moving waves of a water surface; 0 for a still surface.</summary>
+    public float Waves { get; set; }
 
     public static Material Of(Rgba color) => new() { Color = color };
 

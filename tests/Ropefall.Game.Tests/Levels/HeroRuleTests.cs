@@ -28,7 +28,7 @@ public class HeroRuleTests
     [Theory]
     [InlineData("Spike", false, PlayerState.dead, true)]
     [InlineData("Spike", true, PlayerState.dead, true)]
-    [InlineData("water", true, PlayerState.dead, true)]
+    [InlineData("water", true, PlayerState.dead, false)]
     [InlineData("Bullet", true, PlayerState.dead, true)]
     [InlineData("fire", true, PlayerState.dead, true)]
     [InlineData("Barrels", true, PlayerState.dead, true)]
@@ -63,6 +63,28 @@ public class HeroRuleTests
             f.Sim.RunSeconds(0.2);
             Assert.True(f.Gm.levelFailPage.ActiveSelf);
         }
+    }
+
+    [Fact]
+    public void Drowning_SinksToTheWatersFloor_AndStaysThere_WithASplash()
+    {
+        var f = new LevelFixture();
+        f.Sim.RunSeconds(1.2);
+        var water = Hazard(f, "water", true, BelowHero(f) - new Vector3(0, 1.5f, 0));
+        water.GetComponent<BoxVolume>()!.Size = new Vector3(4, 3, 4);
+        var splash = new SceneObject("Splash") { };
+        splash.SetParent(water, false);
+        splash.SetActive(false);
+        f.Sim.Step(2);
+        f.Release();
+        Assert.True(f.Sim.RunUntil(() => f.Hero.myPlayerState == PlayerState.dead, 1.0));
+        Assert.True(splash.ActiveSelf);
+        Assert.False(f.Hero.bloodObj!.ActiveSelf);
+        f.Sim.RunSeconds(4);
+        float floor = water.GetComponent<BoxVolume>()!.WorldBounds().Min.Y;
+        float feet = f.Hero.Object.GetComponent<BoxVolume>()!.WorldBounds().Min.Y;
+        Assert.InRange(feet, floor - 0.01f, floor + 0.05f);
+        Assert.True(f.Gm.levelFailPage!.ActiveSelf);
     }
 
     [Fact]
