@@ -4,7 +4,7 @@ using Ropefall.Platform.Scenes;
 namespace Ropefall.Game.props;
 
 /// <summary>On the fluid solver's object: counts water contacts on the fire, and closes the
-/// emitter at the first water contact with a collider the fluid world knows.</summary>
+/// emitter at the first water contact with a solid collider the fluid world knows.</summary>
 public sealed class CollisionEventHandler : Behaviour
 {
     public const float TouchDistance = 0.001f;
@@ -31,7 +31,9 @@ public sealed class CollisionEventHandler : Behaviour
         {
             if (contact.Distance >= TouchDistance) continue;
             if (world is null || !world.Knows(contact.Collider)) continue;
-            if (targetEmitter is not null) targetEmitter.Reemit = false;
+            // NOTE: the water flows through triggers, and the bucket's own rope joints (triggers)
+            // swing through the stream: only a solid touch ends the pour.
+            if (targetEmitter is not null && !contact.Collider.IsTrigger) targetEmitter.Reemit = false;
             if (contact.Collider.Object.CompareTag("fire")) contact.Collider.Object.GetComponent<FireScript>()?.CheckColl();
         }
     }

@@ -7,7 +7,8 @@ namespace Ropefall.Platform.Fluid;
 /// <summary>
 /// A simple particle water: particles fall under gravity, push their neighbours apart within
 /// <see cref="InteractionRadius"/> (a soft pressure with some viscosity), and bounce off the
-/// scene's solid colliders, losing most of their speed along the normal. Particles live in
+/// scene's solid colliders, losing most of their speed along the normal; they pass through
+/// trigger colliders, which only report the touch. Particles live in
 /// world space. Each step (one per physics step) fills <see cref="Contacts"/> and raises
 /// <see cref="ContactsReported"/>. Particles older than <see cref="Lifetime"/> drain away.
 /// </summary>
@@ -168,6 +169,7 @@ public sealed class FluidSolver : Behaviour
                 float d = c.SignedDistance(p, out var n) - ParticleRadius;
                 if (d >= 0.001f) continue;
                 _contacts.Add(new FluidContact(i, d, c));
+                if (c.IsTrigger) continue;
                 if (d < 0) _pos[i] = p - n * d;
                 var v = _vel[i];
                 float vn = Vector3.Dot(v, n);

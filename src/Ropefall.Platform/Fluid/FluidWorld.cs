@@ -5,7 +5,9 @@ namespace Ropefall.Platform.Fluid;
 
 /// <summary>
 /// Steps the scene's fluid solvers once per physics step (after the bodies moved), and knows
-/// which colliders the water meets: every enabled, solid collider of the scene's physics.
+/// which colliders the water meets: every enabled collider of the scene's physics. Water bounces
+/// off solid colliders and flows through triggers, but touching either is reported: a fire is a
+/// trigger for the hero's rules and must still feel the water.
 /// </summary>
 public sealed class FluidWorld : ISceneSystem
 {
@@ -20,8 +22,8 @@ public sealed class FluidWorld : ISceneSystem
     internal void Add(FluidSolver s) { if (!_solvers.Contains(s)) _solvers.Add(s); }
     internal void Remove(FluidSolver s) => _solvers.Remove(s);
 
-    /// <summary>True while the collider takes part in the scene's physics.</summary>
-    public bool Knows(PhysicsCollider collider) => collider.IsActiveAndEnabled && !collider.IsTrigger && collider.Shapes.Count > 0;
+    /// <summary>True while the collider takes part in the scene's physics, solid or trigger.</summary>
+    public bool Knows(PhysicsCollider collider) => collider.IsActiveAndEnabled && collider.Shapes.Count > 0;
 
     public void FixedStep(float dt)
     {

@@ -99,3 +99,71 @@ public class FireAndBucketTests
         Assert.True(f.Emitter.Reemit);
     }
 }
+
+/// <summary>The fire on the hero's way, as levels build it: a trigger tagged "fire" (the hero's
+/// rule needs a trigger) with a water bucket on a rope above it.</summary>
+public class FireOnThePathTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABucketTippedByACut_PutsOutTheFire_AndTheHeroWalksPast_UntippedTheHeroBurns(bool tipped)
+    {
+        var f = new Levels.LevelFixture(waypoints: 8);
+        var s = f.Sim.Scene;
+        var fireObj = s.CreateObject("Fire");
+        fireObj.Tag = "fire";
+        fireObj.Transform.WorldPosition = new Vector3(4, 0.6f, 0);
+        var fireBox = fireObj.AddComponent<BoxVolume>();
+        fireBox.Size = new Vector3(1, 1.2f, 1.5f);
+        fireBox.IsTrigger = true;
+        var fire = fireObj.AddComponent<FireScript>();
+
+        var bucketObj = s.CreateObject("Bucket");
+        bucketObj.Transform.WorldPosition = new Vector3(4, 3.5f, 0);
+        bucketObj.AddComponent<PhysicsBody>().IsKinematic = true;
+        var bucket = bucketObj.AddComponent<waterBUcketHandler>();
+        var solverObj = new SceneObject("Water");
+        solverObj.SetParent(bucketObj, false);
+        solverObj.AddComponent<FluidSolver>();
+        var handler = solverObj.AddComponent<CollisionEventHandler>();
+        var nozzle = new SceneObject("Nozzle");
+        nozzle.SetParent(solverObj, false);
+        nozzle.Transform.LocalPosition = new Vector3(0, -0.4f, 0);
+        var emitter = nozzle.AddComponent<FluidEmitter>();
+        emitter.Rate = 2000;
+        handler.targetEmitter = emitter;
+        bucket.SolverObj = solverObj;
+        bucket.WaterEmitter = emitter;
+
+        var ropeObj = s.CreateObject("BucketRope");
+        ropeObj.Transform.WorldPosition = new Vector3(4, 8, 0);
+        var rope = ropeObj.AddComponent<rope.RopeScript>();
+        ropeObj.GetComponent<PhysicsBody>()!.IsKinematic = true;
+        rope.target = bucketObj.Transform;
+        rope.resolution = 1;
+        f.Sim.Step();
+        rope.BuildRope();
+        f.Sim.Step();
+
+        if (tipped)
+        {
+            cutting.SwipeControlArj.mee!.SliceObject(ropeObj.GetChild(1));
+            Assert.True(f.Sim.RunUntil(() => fireObj.IsDestroyed, 8), $"the water did not put the fire out ({fire.waterDropCounter} contacts)");
+        }
+        f.Release();
+        Assert.True(f.Sim.RunUntil(() => level.GameManager.OnDone, 10), "the level did not end");
+        f.Sim.RunSeconds(3.5);
+        if (tipped)
+        {
+            Assert.Equal("won", f.Gm.Result);
+            Assert.False(f.Hero.fireObj!.ActiveSelf);
+        }
+        else
+        {
+            Assert.Equal(hero.PlayerState.dead, f.Hero.myPlayerState);
+            Assert.True(f.Hero.fireObj!.ActiveSelf);
+            Assert.True(f.Gm.levelFailPage!.ActiveSelf);
+        }
+    }
+}

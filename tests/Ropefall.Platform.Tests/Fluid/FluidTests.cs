@@ -63,4 +63,28 @@ public class FluidTests
         sim.RunSeconds(0.5);
         Assert.Equal(poured, solver.Count);
     }
+
+    [Fact]
+    public void ATrigger_IsReportedTouched_ButTheWaterFlowsThroughIt()
+    {
+        var (sim, solver, emitter, _) = Setup();
+        var gate = sim.Scene.CreateObject("Gate");
+        gate.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
+        var box = gate.AddComponent<BoxVolume>();
+        box.Size = new Vector3(2, 0.2f, 2);
+        box.IsTrigger = true;
+        int touching = 0;
+        solver.ContactsReported += s =>
+        {
+            foreach (var c in s.Contacts)
+                if (c.Collider == box) touching++;
+        };
+        emitter.Reemit = true;
+        sim.RunSeconds(0.3);
+        emitter.Reemit = false;
+        sim.RunSeconds(1.5);
+        Assert.True(touching > 0);
+        Assert.True(FluidWorld.For(sim.Scene).Knows(box));
+        foreach (var p in solver.Positions) Assert.True(p.Y < 0.5f, $"a particle rests on the trigger at {p}");
+    }
 }
