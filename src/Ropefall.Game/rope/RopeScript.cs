@@ -22,10 +22,13 @@ public sealed class RopeScript : Behaviour
     public const int JointLayer = 11;
 
     public SceneTransform? target;
+    [ValueRange(0, 100, AboveMin = true)]
     public float resolution = 1f;
     public float ropeDrag = 0.1f;
+    [ValueRange(0, 10_000, AboveMin = true)]
     public float ropeMass = 0.1f;
     public bool Iskinmatic;
+    [ValueRange(0, 100, AboveMin = true)]
     public float ropeColRadius = 0.5f;
     public List<Vector3> segmentPos = new();
     public List<SceneObject?> joints = new();
@@ -37,6 +40,7 @@ public sealed class RopeScript : Behaviour
     public float highTwistLimit = 100f;
     public float swing1Limit = 20f;
     public bool DrawRopeOnStart;
+    [ValueRange(0, 10_000, AboveMin = true)]
     public float masss = 1f;
     public bool isPlayerRope;
     public SceneObject? ChildObj;

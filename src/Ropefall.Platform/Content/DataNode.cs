@@ -72,7 +72,9 @@ public sealed class DataNode
     public double AsNumber()
     {
         if (Kind != DataKind.Number) throw Error($"expected a number, found {Describe()}");
-        return double.Parse(Text!, NumberStyles.Float, CultureInfo.InvariantCulture);
+        var d = double.Parse(Text!, NumberStyles.Float, CultureInfo.InvariantCulture);
+        // JSON has no infinities, but 1e400 parses to one.
+        return double.IsFinite(d) ? d : throw Error($"number {Text} is out of range");
     }
 
     public float AsFloat()
@@ -131,6 +133,19 @@ public sealed class DataNode
         return Parse(displayName, bytes);
     }
 
+    /// <summary>A string or key; bytes that are not UTF-8 are an error of this file, not a crash.</summary>
+    private static string StringOf(ref Utf8JsonReader r, DataSource src, string path)
+    {
+        try
+        {
+            return r.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new SceneFileException(src.File, path, src.LineOf((int)r.TokenStartIndex), "the text is not valid UTF-8");
+        }
+    }
+
     private static DataNode ReadValue(ref Utf8JsonReader r, DataSource src, string path)
     {
         int offset = (int)r.TokenStartIndex;
@@ -141,7 +156,7 @@ public sealed class DataNode
             case JsonTokenType.False: return new DataNode(src, DataKind.Bool, path, offset, flag: false);
             case JsonTokenType.Number:
                 return new DataNode(src, DataKind.Number, path, offset, Encoding.UTF8.GetString(r.ValueSpan));
-            case JsonTokenType.String: return new DataNode(src, DataKind.String, path, offset, r.GetString());
+            case JsonTokenType.String: return new DataNode(src, DataKind.String, path, offset, StringOf(ref r, src, path));
             case JsonTokenType.StartArray:
             {
                 var items = new List<DataNode>();
@@ -154,8 +169,8 @@ public sealed class DataNode
                 var members = new List<KeyValuePair<string, DataNode>>();
                 while (r.Read() && r.TokenType != JsonTokenType.EndObject)
                 {
-                    var key = r.GetString()!;
                     int keyOffset = (int)r.TokenStartIndex;
+                    var key = StringOf(ref r, src, path);
                     if (members.Exists(m => m.Key == key))
                         throw new SceneFileException(src.File, $"{path}.{key}", src.LineOf(keyOffset), $"the key \"{key}\" appears twice");
                     r.Read();

@@ -28,18 +28,24 @@ public sealed class ParticleEmitter : Behaviour
     private float _carry;
     private double _startTime;
 
+    [ValueRange(0, 10_000)]
     public float Rate { get; set; } = 10f;
+    [ValueRange(0, 10_000)]
     public int Burst { get; set; }
+    [ValueRange(0, 600, AboveMin = true)]
     public float Lifetime { get; set; } = 1f;
     public float Speed { get; set; } = 2f;
     /// <summary>Half-angle of the emission cone in degrees (180 = every direction).</summary>
     public float Spread { get; set; } = 25f;
+    [ValueRange(0, 1_000)]
     public float StartSize { get; set; } = 0.2f;
+    [ValueRange(0, 1_000)]
     public float EndSize { get; set; } = 0.05f;
     public Rgba StartColor { get; set; } = Rgba.White;
     public Rgba EndColor { get; set; } = Rgba.White.WithAlpha(0);
     public float Gravity { get; set; }
     public bool WorldSpace { get; set; } = true;
+    [ValueRange(0, 100_000)]
     public int MaxParticles { get; set; } = 500;
     public bool Emitting { get; set; } = true;
     /// <summary>Seconds of continuous emission after activation; 0 means for ever.</summary>
@@ -62,7 +68,8 @@ public sealed class ParticleEmitter : Behaviour
         _count = 0;
         _carry = 0;
         _startTime = Time.Time;
-        for (int i = 0; i < Burst; i++) Emit();
+        int burst = Math.Min(Burst, MaxParticles);
+        for (int i = 0; i < burst; i++) Emit();
     }
 
     private protected override void OnTimers()
@@ -86,12 +93,15 @@ public sealed class ParticleEmitter : Behaviour
         bool within = Duration <= 0 || Time.Time - _startTime < Duration;
         if (Emitting && within && Rate > 0)
         {
-            _carry += Rate * dt;
-            while (_carry >= 1f)
-            {
-                _carry -= 1f;
-                Emit();
-            }
+            // NOTE: no "while (carry >= 1) carry -= 1": above 2^24 a float no longer changes by 1
+            // and such a loop never ends. Whole particles are taken at once, and never more than
+            // there is room for; the fraction carries to the next frame.
+            float due = _carry + Rate * dt;
+            float whole = MathF.Floor(due);
+            _carry = due - whole;
+            int room = Math.Max(0, MaxParticles - _count);
+            int n = whole >= room ? room : (int)whole;
+            for (int i = 0; i < n; i++) Emit();
         }
     }
 

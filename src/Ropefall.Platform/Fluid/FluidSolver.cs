@@ -25,13 +25,16 @@ public sealed class FluidSolver : Behaviour
     private readonly List<FluidEmitter> _emitters = new();
     private readonly List<FluidContact> _contacts = new();
 
+    [ValueRange(0, 10, AboveMin = true)]
     public float ParticleRadius { get; set; } = 0.04f;
+    [ValueRange(0, 10, AboveMin = true)]
     public float InteractionRadius { get; set; } = 0.1f;
     public float Stiffness { get; set; } = 40f;
     public float Viscosity { get; set; } = 0.8f;
     public float Restitution { get; set; } = 0.1f;
     public float Friction { get; set; } = 0.2f;
     public float Lifetime { get; set; } = 12f;
+    [ValueRange(0, 100_000)]
     public int MaxParticles { get; set; } = 4000;
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 

@@ -247,7 +247,22 @@ public sealed class GameLoop
     }
 
     internal void ReportHookFailure(Behaviour b, Exception e) =>
-        Log.Error($"{b.GetType().Name} on {b.Object?.Path}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        ReportFailure($"{b.GetType().Name} on {b.Object?.Path}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+
+    /// <summary>A component's code threw and the game went on: logged, counted, announced.</summary>
+    internal void ReportFailure(string line)
+    {
+        HookFailures++;
+        Log.Error(line);
+        HookFailed?.Invoke(line);
+    }
+
+    /// <summary>How many hooks, routines and delayed calls have thrown. Each was logged and the
+    /// game went on, which is right for a player and wrong for a test.</summary>
+    public int HookFailures { get; private set; }
+
+    /// <summary>Raised with the log line of each failure counted in <see cref="HookFailures"/>.</summary>
+    public event Action<string>? HookFailed;
 
     internal void QueueFirstFrame(Behaviour b) => _firstFrameQueue.Add(b);
 

@@ -31,7 +31,7 @@ public sealed class Routine
         if (!IsRunning) return;
         IsRunning = false;
         try { _steps.Dispose(); }
-        catch (Exception e) { Owner.Object?.Scene?.Loop.Log.Error($"routine of {Owner}: {e.Message}"); }
+        catch (Exception e) { Owner.Object?.Scene?.Loop.ReportFailure($"routine of {Owner}: {e.Message}"); }
     }
 
     /// <summary>Runs one step. Returns false when the routine has ended.</summary>
@@ -45,7 +45,7 @@ public sealed class Routine
         }
         catch (Exception e)
         {
-            loop.Log.Error($"routine of {Owner} failed: {e}");
+            loop.ReportFailure($"routine of {Owner} failed: {e}");
             more = false;
         }
         if (!IsRunning) return false;

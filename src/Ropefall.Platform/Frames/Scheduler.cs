@@ -105,7 +105,7 @@ public sealed class Scheduler
         try { return w.Condition?.Invoke() ?? true; }
         catch (Exception e)
         {
-            _loop.Log.Error($"routine of {r.Owner}: wait condition failed: {e.Message}");
+            _loop.ReportFailure($"routine of {r.Owner}: wait condition failed: {e.Message}");
             r.Stop();
             return false;
         }
@@ -126,7 +126,8 @@ public sealed class Scheduler
         {
             if (call.Action is not null)
             {
-                call.Action();
+                try { call.Action(); }
+                catch (Exception e) { _loop.ReportFailure($"delayed call {call.Name} failed: {e}"); }
                 continue;
             }
             var owner = call.Owner!;
@@ -138,7 +139,7 @@ public sealed class Scheduler
             }
             catch (Exception e)
             {
-                _loop.Log.Error($"delayed call {call.Name} of {owner} failed: {e}");
+                _loop.ReportFailure($"delayed call {call.Name} of {owner} failed: {e}");
             }
         }
     }

@@ -19,6 +19,21 @@ public sealed class SimulationOptions
     public float FrameDelta { get; init; } = 1f / 60f;
     /// <summary>Extra setup of the loop's services before anything loads.</summary>
     public Action<ServiceHub>? Services { get; init; }
+    /// <summary>A hook that throws fails the step or load it happened in with a
+    /// <see cref="HookFailureException"/> (the frame itself completes first). Off, failures are
+    /// only logged and counted, as in the game.</summary>
+    public bool FailOnHookFailure { get; init; } = FailOnHookFailureByDefault;
+
+    /// <summary>What <see cref="FailOnHookFailure"/> starts as. Test assemblies turn it on once, at
+    /// load, so that a component that throws fails the test instead of only logging.</summary>
+    public static bool FailOnHookFailureByDefault { get; set; }
+}
+
+/// <summary>Components threw during a simulated step or load (see <see cref="SimulationOptions.FailOnHookFailure"/>).</summary>
+public sealed class HookFailureException(IReadOnlyList<string> failures)
+    : Exception($"{failures.Count} hook failure(s) in the simulation: " + string.Join("\n", failures))
+{
+    public IReadOnlyList<string> Failures { get; } = failures;
 }
 
 /// <summary>
@@ -60,6 +75,29 @@ public sealed class Simulation
             Services = services,
         });
         if (Content is not null) services.Set(Content);
+        FailOnHookFailure = options.FailOnHookFailure;
+        Loop.HookFailed += line => _failures.Add(line);
+    }
+
+    private readonly List<string> _failures = new();
+
+    public bool FailOnHookFailure { get; }
+
+    /// <summary>Hooks, routines and delayed calls that threw so far.</summary>
+    public int HookFailures => Loop.HookFailures;
+
+    private void CheckFailures()
+    {
+        if (_failures.Count == 0 || !FailOnHookFailure) return;
+        var list = _failures.ToList();
+        _failures.Clear();
+        throw new HookFailureException(list);
+    }
+
+    private void Frame()
+    {
+        Loop.RunFrame(FrameDelta);
+        CheckFailures();
     }
 
     public GameLoop Loop { get; }
@@ -73,14 +111,19 @@ public sealed class Simulation
     public GameTime Time => Loop.Time;
 
     /// <summary>Loads a scene by name now (from code scenes, then content); throws if broken.</summary>
-    public Scene Load(string name) => Loop.Scenes.LoadNow(name);
+    public Scene Load(string name)
+    {
+        var scene = Loop.Scenes.LoadNow(name);
+        CheckFailures();
+        return scene;
+    }
 
     /// <summary>Builds a scene in code and makes it active now.</summary>
     public Scene Build(Action<Scene> build, string? name = null)
     {
         name ??= "Code" + (++_codeScenes);
         _code.Add(name, build);
-        return Loop.Scenes.LoadNow(name);
+        return Load(name);
     }
 
     /// <summary>Registers a code scene that later loads may open by name.</summary>
@@ -92,14 +135,14 @@ public sealed class Simulation
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Loop.RunFrame(FrameDelta);
+        for (int i = 0; i < frames; i++) Frame();
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of simulated real time have passed.</summary>
     public void RunSeconds(double seconds)
     {
         var end = Loop.Time.UnscaledTime + seconds - 1e-9;
-        while (Loop.Time.UnscaledTime < end) Loop.RunFrame(FrameDelta);
+        while (Loop.Time.UnscaledTime < end) Frame();
     }
 
     /// <summary>Runs until the condition holds or <paramref name="maxSeconds"/> pass; true if it held.</summary>
@@ -109,7 +152,7 @@ public sealed class Simulation
         while (!condition())
         {
             if (Loop.Time.UnscaledTime >= end) return false;
-            Loop.RunFrame(FrameDelta);
+            Frame();
         }
         return true;
     }

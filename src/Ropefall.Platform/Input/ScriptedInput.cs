@@ -4,10 +4,12 @@ using Ropefall.Platform.Content;
 namespace Ropefall.Platform.Input;
 
 /// <summary>What a scripted input event does.</summary>
-public enum ScriptAction { Press, Move, Release, KeyDown, KeyUp, Wheel }
+public enum ScriptAction { Press, Move, Release, KeyDown, KeyUp, Wheel, Swipe }
 
-/// <summary>One event of an input script, at a time in seconds since the run began.</summary>
-public readonly record struct ScriptEvent(double Time, ScriptAction Action, Vector2 Position, Key Key = Key.None, float Amount = 0);
+/// <summary>One event of an input script, at a time in seconds since the run began. A swipe
+/// presses at <see cref="Position"/> and goes to <see cref="To"/> in <see cref="Seconds"/>.</summary>
+public readonly record struct ScriptEvent(double Time, ScriptAction Action, Vector2 Position, Key Key = Key.None, float Amount = 0,
+    Vector2 To = default, double Seconds = 0);
 
 /// <summary>
 /// Input played from a script (tests, replays, level solutions). Each frame applies, in order,
@@ -17,30 +19,57 @@ public readonly record struct ScriptEvent(double Time, ScriptAction Action, Vect
 ///                     { "t": 3.0, "key": "escape" } ] }</code>
 /// "swipe" presses at "from", moves in steps of 1/60 s and releases at "to"; "key" taps a key
 /// (down, then up one frame later); "keydown", "keyup", "move" and "wheel" are single events.
+/// A swipe's moves are made as it plays, never stored, so its length costs no memory.
 /// </summary>
 public sealed class ScriptedInput : IInputDevice
 {
     public const double SwipeStep = 1.0 / 60.0;
+    /// <summary>The longest swipe a script may hold.</summary>
+    public const double MaxSwipeSeconds = 600;
 
-    private readonly List<ScriptEvent> _events = new();
+    // Each event keeps the order it was added in: events at the same time apply in that order,
+    // and a swipe's moves come right after the swipe's own place.
+    private readonly List<(ScriptEvent Event, long Order)> _events = new();
+    private long _added;
     private int _next;
     private readonly List<Key> _tapRelease = new();
+    private readonly List<ActiveSwipe> _swipes = new();
+
+    private sealed class ActiveSwipe(ScriptEvent e, long order)
+    {
+        public readonly ScriptEvent Event = e;
+        public readonly long Order = order;
+        public readonly int Steps = Math.Max(1, (int)Math.Ceiling(e.Seconds / SwipeStep));
+        /// <summary>The next step: 1..Steps−1 are moves, Steps is the release.</summary>
+        public int Next = 1;
+
+        public double NextTime => Next >= Steps ? Event.Time + Event.Seconds : Event.Time + Next * Event.Seconds / Steps;
+    }
 
     public ScriptedInput(IEnumerable<ScriptEvent>? events = null)
     {
-        if (events is not null) _events.AddRange(events);
+        if (events is not null)
+            foreach (var e in events) Append(e);
         Sort();
     }
 
-    public IReadOnlyList<ScriptEvent> Events => _events;
+    /// <summary>The events as written (a swipe is one event).</summary>
+    public IReadOnlyList<ScriptEvent> Events => _events.Select(p => p.Event).ToList();
 
-    public bool IsFinished => _next >= _events.Count;
+    public bool IsFinished => _next >= _events.Count && _swipes.Count == 0;
 
     public ScriptedInput Add(ScriptEvent e)
     {
-        _events.Add(e);
+        Append(e);
         Sort();
         return this;
+    }
+
+    private void Append(ScriptEvent e)
+    {
+        if (e.Action == ScriptAction.Swipe && !(e.Seconds > 0 && e.Seconds <= MaxSwipeSeconds))
+            throw new ArgumentOutOfRangeException(nameof(e), $"a swipe lasts more than 0 and at most {MaxSwipeSeconds} seconds, not {e.Seconds}");
+        _events.Add((e, _added++));
     }
 
     public ScriptedInput Press(double t, float x, float y) => Add(new(t, ScriptAction.Press, new(x, y)));
@@ -49,44 +78,73 @@ public sealed class ScriptedInput : IInputDevice
     public ScriptedInput Tap(double t, Key key) => Add(new(t, ScriptAction.KeyDown, default, key));
 
     /// <summary>Press at <paramref name="from"/>, move in 1/60 s steps, release at <paramref name="to"/>.</summary>
-    public ScriptedInput Swipe(double t, Vector2 from, Vector2 to, double seconds)
-    {
-        int steps = Math.Max(1, (int)Math.Ceiling(seconds / SwipeStep));
-        _events.Add(new(t, ScriptAction.Press, from));
-        for (int i = 1; i < steps; i++)
-            _events.Add(new(t + i * seconds / steps, ScriptAction.Move, Vector2.Lerp(from, to, i / (float)steps)));
-        _events.Add(new(t + seconds, ScriptAction.Release, to));
-        Sort();
-        return this;
-    }
+    public ScriptedInput Swipe(double t, Vector2 from, Vector2 to, double seconds) =>
+        Add(new(t, ScriptAction.Swipe, from, To: to, Seconds: seconds));
 
     public void Sample(InputFrame frame, double unscaledTime)
     {
         foreach (var k in _tapRelease) frame.KeyUp(k);
         _tapRelease.Clear();
         // Small epsilon: event times written as decimals must not miss the frame they name.
-        while (_next < _events.Count && _events[_next].Time <= unscaledTime + 1e-6)
+        double due = unscaledTime + 1e-6;
+        while (true)
         {
-            var e = _events[_next++];
-            switch (e.Action)
+            // The earliest due swipe step, then whether a written event comes before it.
+            ActiveSwipe? swipe = null;
+            foreach (var s in _swipes)
+                if (s.NextTime <= due && (swipe is null || s.NextTime < swipe.NextTime || (s.NextTime == swipe.NextTime && s.Order < swipe.Order)))
+                    swipe = s;
+            bool written = _next < _events.Count && _events[_next].Event.Time <= due;
+            if (written && swipe is not null)
             {
-                case ScriptAction.Press: frame.Pointer = e.Position; frame.Press(0); break;
-                case ScriptAction.Move: frame.Pointer = e.Position; break;
-                case ScriptAction.Release: frame.Pointer = e.Position; frame.Release(0); break;
-                case ScriptAction.KeyDown:
-                    frame.KeyDown(e.Key);
-                    if (e.Amount == 0) _tapRelease.Add(e.Key);
-                    break;
-                case ScriptAction.KeyUp: frame.KeyUp(e.Key); break;
-                case ScriptAction.Wheel: frame.Wheel += e.Amount; break;
+                var (e, order) = _events[_next];
+                written = e.Time < swipe.NextTime || (e.Time == swipe.NextTime && order < swipe.Order);
             }
+            if (written) Apply(frame, _events[_next++]);
+            else if (swipe is not null) Step(frame, swipe);
+            else break;
         }
+    }
+
+    private void Apply(InputFrame frame, (ScriptEvent Event, long Order) entry)
+    {
+        var e = entry.Event;
+        switch (e.Action)
+        {
+            case ScriptAction.Press: frame.Pointer = e.Position; frame.Press(0); break;
+            case ScriptAction.Move: frame.Pointer = e.Position; break;
+            case ScriptAction.Release: frame.Pointer = e.Position; frame.Release(0); break;
+            case ScriptAction.KeyDown:
+                frame.KeyDown(e.Key);
+                if (e.Amount == 0) _tapRelease.Add(e.Key);
+                break;
+            case ScriptAction.KeyUp: frame.KeyUp(e.Key); break;
+            case ScriptAction.Wheel: frame.Wheel += e.Amount; break;
+            case ScriptAction.Swipe:
+                frame.Pointer = e.Position;
+                frame.Press(0);
+                _swipes.Add(new ActiveSwipe(e, entry.Order));
+                break;
+        }
+    }
+
+    private void Step(InputFrame frame, ActiveSwipe s)
+    {
+        if (s.Next >= s.Steps)
+        {
+            frame.Pointer = s.Event.To;
+            frame.Release(0);
+            _swipes.Remove(s);
+            return;
+        }
+        frame.Pointer = Vector2.Lerp(s.Event.Position, s.Event.To, s.Next / (float)s.Steps);
+        s.Next++;
     }
 
     private void Sort()
     {
         // Stable: events at the same time keep the order they were written in.
-        var sorted = _events.Select((e, i) => (e, i)).OrderBy(p => p.e.Time).ThenBy(p => p.i).Select(p => p.e).ToList();
+        var sorted = _events.OrderBy(p => p.Event.Time).ThenBy(p => p.Order).ToList();
         _events.Clear();
         _events.AddRange(sorted);
     }
@@ -113,20 +171,21 @@ public sealed class ScriptedInput : IInputDevice
                 switch (key)
                 {
                     case "t": continue;
-                    case "press": script._events.Add(new(t, ScriptAction.Press, Point(value))); break;
-                    case "move": script._events.Add(new(t, ScriptAction.Move, Point(value))); break;
-                    case "release": script._events.Add(new(t, ScriptAction.Release, Point(value))); break;
-                    case "key": script._events.Add(new(t, ScriptAction.KeyDown, default, KeyOf(value))); break;
-                    case "keydown": script._events.Add(new(t, ScriptAction.KeyDown, default, KeyOf(value), 1)); break;
-                    case "keyup": script._events.Add(new(t, ScriptAction.KeyUp, default, KeyOf(value))); break;
-                    case "wheel": script._events.Add(new(t, ScriptAction.Wheel, default, Key.None, value.AsFloat())); break;
+                    case "press": script.Append(new(t, ScriptAction.Press, Point(value))); break;
+                    case "move": script.Append(new(t, ScriptAction.Move, Point(value))); break;
+                    case "release": script.Append(new(t, ScriptAction.Release, Point(value))); break;
+                    case "key": script.Append(new(t, ScriptAction.KeyDown, default, KeyOf(value))); break;
+                    case "keydown": script.Append(new(t, ScriptAction.KeyDown, default, KeyOf(value), 1)); break;
+                    case "keyup": script.Append(new(t, ScriptAction.KeyUp, default, KeyOf(value))); break;
+                    case "wheel": script.Append(new(t, ScriptAction.Wheel, default, Key.None, value.AsFloat())); break;
                     case "swipe":
                     {
                         var from = Point(value["from"] ?? throw value.Error("a swipe needs \"from\""));
                         var to = Point(value["to"] ?? throw value.Error("a swipe needs \"to\""));
-                        var secs = value["seconds"]?.AsNumber() ?? 0.2;
-                        if (secs <= 0) throw value.Error("a swipe lasts more than 0 seconds");
-                        script.Swipe(t, from, to, secs);
+                        var secsNode = value["seconds"];
+                        var secs = secsNode?.AsNumber() ?? 0.2;
+                        if (secs <= 0 || secs > MaxSwipeSeconds) throw (secsNode ?? value).Error($"a swipe lasts more than 0 and at most {MaxSwipeSeconds} seconds");
+                        script.Append(new(t, ScriptAction.Swipe, from, To: to, Seconds: secs));
                         break;
                     }
                     case "note": break;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ropefall.Platform.Scenes;
 using Jitter2.Collision.Shapes;
 
 namespace Ropefall.Platform.Physics;
@@ -8,6 +9,7 @@ public sealed class BoxVolume : PhysicsCollider
 {
     private Vector3 _size = Vector3.One;
 
+    [ValueRange(0, 10_000, AboveMin = true)]
     public Vector3 Size
     {
         get => _size;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ropefall.Platform.Scenes;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -10,7 +11,9 @@ public sealed class CapsuleVolume : PhysicsCollider
     private float _radius = 0.5f;
     private float _height = 2f;
 
+    [ValueRange(0, 10_000, AboveMin = true)]
     public float Radius { get => _radius; set { _radius = MathF.Max(1e-4f, value); ShapeChanged(); } }
+    [ValueRange(0, 10_000, AboveMin = true)]
     public float Height { get => _height; set { _height = MathF.Max(1e-4f, value); ShapeChanged(); } }
 
     private (Vector3 A, Vector3 B, float R) Segment()

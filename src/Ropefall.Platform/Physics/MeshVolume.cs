@@ -53,6 +53,8 @@ public sealed class MeshVolume : PhysicsCollider
 
     internal override IEnumerable<RigidBodyShape> CreateShapes(bool forDynamicBody, Vector3 scale)
     {
+        // Added in code, a mesh collider has no vertices until they are given: until then it is empty.
+        if (_vertices.Count == 0) yield break;
         if (forDynamicBody || _triangles.Count < 3)
         {
             yield return CreateShape(forDynamicBody, scale);

@@ -41,6 +41,7 @@ public sealed class PhysicsBody : Behaviour
 
     private bool _useShapeInertia;
 
+    [ValueRange(0, 100_000, AboveMin = true)]
     public float Mass
     {
         get => _mass;

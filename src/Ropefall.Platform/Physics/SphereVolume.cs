@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ropefall.Platform.Scenes;
 using Jitter2.Collision.Shapes;
 
 namespace Ropefall.Platform.Physics;
@@ -8,6 +9,7 @@ public sealed class SphereVolume : PhysicsCollider
 {
     private float _radius = 0.5f;
 
+    [ValueRange(0, 10_000, AboveMin = true)]
     public float Radius
     {
         get => _radius;

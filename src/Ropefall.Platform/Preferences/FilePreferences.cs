@@ -6,8 +6,10 @@ namespace Ropefall.Platform.Preferences;
 /// <summary>
 /// Preferences kept in a JSON file of integers. Every write goes to a temporary file that is
 /// flushed to disk and then renamed over the old one, so a crash at any moment leaves either
-/// the old or the new file, never a torn one. A file that cannot be read is moved aside
-/// ("NAME.corrupt-N") with an error line, and the game starts from defaults.
+/// the old or the new file, never a torn one. A file that cannot be parsed is moved aside
+/// ("NAME.corrupt-N") with an error line, and the game starts from defaults. A file that cannot
+/// be read or moved aside is left as it is and nothing is written over it: the values are kept
+/// in memory and <see cref="Warning"/> says so.
 /// </summary>
 public sealed class FilePreferences : IPreferences
 {
@@ -15,19 +17,39 @@ public sealed class FilePreferences : IPreferences
 
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly GameLog _log;
+    private readonly List<string> _errors = new();
+    // False when the file on disk must not be replaced (it could not be read nor set aside).
+    private bool _writable = true;
 
     /// <summary>Test seam: runs after the temporary file is written and before the rename.</summary>
     internal Action? BeforeRename { get; set; }
 
-    public FilePreferences(string directory, GameLog log)
+    /// <summary>Test seam: how the unreadable file is moved aside.</summary>
+    internal Action<string, string> MoveAside { get; set; } = (from, to) => File.Move(from, to);
+
+    /// <summary>Opens (creating it if need be) the folder and reads the file. A folder that
+    /// cannot be made or written to is a <see cref="PreferencesFolderException"/>.</summary>
+    public FilePreferences(string directory, GameLog log) : this(directory, log, null) { }
+
+    internal FilePreferences(string directory, GameLog log, Action<string, string>? moveAside)
     {
         _log = log;
-        Directory.CreateDirectory(directory);
-        FilePath = Path.Combine(directory, FileName);
+        if (moveAside is not null) MoveAside = moveAside;
+        FilePath = Path.Combine(Path.GetFullPath(directory), FileName);
+        Probe(Path.GetDirectoryName(FilePath)!);
         Load();
     }
 
     public string FilePath { get; }
+
+    /// <summary>True while every value set so far is on disk.</summary>
+    public bool Saved { get; private set; } = true;
+
+    /// <summary>Every error line about reading or writing the file, in order.</summary>
+    public IReadOnlyList<string> Errors => _errors;
+
+    /// <summary>What a player must be told, once: progress is not being saved; null while it is.</summary>
+    public string? Warning { get; private set; }
 
     /// <summary>
     /// The folder players' progress lives in: $ROPEFALL_DATA, else $XDG_DATA_HOME/ropefall,
@@ -41,6 +63,23 @@ public sealed class FilePreferences : IPreferences
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "ropefall");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return Path.Combine(home, ".local", "share", "ropefall");
+    }
+
+    /// <summary>Makes the folder and writes a scratch file in it, so that an unusable folder is
+    /// found at start, not at the first won level.</summary>
+    private static void Probe(string directory)
+    {
+        try
+        {
+            Directory.CreateDirectory(directory);
+            var probe = Path.Combine(directory, $".{FileName}.probe-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new PreferencesFolderException(directory, e.Message);
+        }
     }
 
     public int GetInt(string key) => _values.TryGetValue(key, out var v) ? v : 0;
@@ -58,9 +97,20 @@ public sealed class FilePreferences : IPreferences
     private void Load()
     {
         if (!File.Exists(FilePath)) return;
+        byte[] bytes;
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not corrupt, only unreadable now: the player's progress may well be in it.
+            _writable = false;
+            Fail($"preferences: {FilePath} could not be read ({e.Message}); it is left as it is and progress is kept in memory only");
+            return;
+        }
+        try
+        {
             using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the file does not hold an object");
             var read = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -72,27 +122,37 @@ public sealed class FilePreferences : IPreferences
             }
             foreach (var (k, v) in read) _values[k] = v;
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
+        // InvalidOperationException: a key that is not UTF-8.
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
-            var aside = SetAside();
-            _log.Error($"preferences: {FilePath} could not be read ({e.Message}); moved to {aside ?? "nowhere"}, starting with defaults");
             _values.Clear();
+            var aside = SetAside(out var why);
+            if (aside is not null)
+            {
+                Log($"preferences: {FilePath} could not be read ({e.Message}); moved to {aside}, starting with defaults");
+                return;
+            }
+            _writable = false;
+            Fail($"preferences: {FilePath} could not be read ({e.Message}) nor moved aside ({why}); it is left as it is and progress is kept in memory only");
         }
     }
 
-    private string? SetAside()
+    private string? SetAside(out string? why)
     {
+        why = "every name is taken";
         for (int n = 1; n < 1000; n++)
         {
             var aside = $"{FilePath}.corrupt-{n}";
             if (File.Exists(aside)) continue;
             try
             {
-                File.Move(FilePath, aside);
+                MoveAside(FilePath, aside);
+                why = null;
                 return aside;
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                why = e.Message;
                 return null;
             }
         }
@@ -101,6 +161,11 @@ public sealed class FilePreferences : IPreferences
 
     private void Save()
     {
+        if (!_writable)
+        {
+            Saved = false;
+            return;
+        }
         var tmp = FilePath + ".tmp";
         try
         {
@@ -116,11 +181,32 @@ public sealed class FilePreferences : IPreferences
             }
             BeforeRename?.Invoke();
             File.Move(tmp, FilePath, overwrite: true);
+            Saved = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // NOTE: the value stays in memory and the next write tries again; the old file is intact.
-            _log.Error($"preferences: could not write {FilePath} ({e.Message})");
+            Saved = false;
+            Fail($"preferences: could not write {FilePath} ({e.Message})");
         }
     }
+
+    private void Log(string line)
+    {
+        _errors.Add(line);
+        _log.Error(line);
+    }
+
+    private void Fail(string line)
+    {
+        Log(line);
+        Warning ??= $"Progress is not being saved: {line["preferences: ".Length..]}";
+    }
+}
+
+/// <summary>A folder that cannot hold the preferences: it cannot be made or written to.</summary>
+public sealed class PreferencesFolderException(string directory, string reason)
+    : IOException($"cannot keep progress in {directory}: {reason}")
+{
+    public string Directory { get; } = directory;
 }

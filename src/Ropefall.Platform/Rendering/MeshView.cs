@@ -21,6 +21,7 @@ public sealed class MeshView : Behaviour
     public MeshAsset? Mesh { get; set; }
     public Material Material { get; set; } = new();
     /// <summary>Size of the mesh in the object's local units (multiplied by the object's scale).</summary>
+    [ValueRange(0, 10_000)]
     public Vector3 Size { get; set; } = Vector3.One;
     /// <summary>Offset of the mesh from the object's origin, in local units.</summary>
     public Vector3 Offset { get; set; }

@@ -8,12 +8,31 @@ public sealed class SceneMember
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
 
-    internal SceneMember(FieldInfo field) { _field = field; Name = field.Name; Type = field.FieldType; }
-    internal SceneMember(PropertyInfo property) { _property = property; Name = property.Name; Type = property.PropertyType; }
+    internal SceneMember(FieldInfo field)
+    {
+        _field = field;
+        Name = field.Name;
+        Type = field.FieldType;
+        Range = field.GetCustomAttribute<ValueRangeAttribute>();
+        Nullability = new NullabilityInfoContext().Create(field);
+    }
+
+    internal SceneMember(PropertyInfo property)
+    {
+        _property = property;
+        Name = property.Name;
+        Type = property.PropertyType;
+        Range = property.GetCustomAttribute<ValueRangeAttribute>();
+        Nullability = new NullabilityInfoContext().Create(property);
+    }
 
     public string Name { get; }
     public Type Type { get; }
     public Type FieldType => Type;
+    /// <summary>The values a file may give it, or null for any.</summary>
+    public ValueRangeAttribute? Range { get; }
+    /// <summary>Whether the member (and its list elements) may be null, as its declaration says.</summary>
+    public NullabilityInfo Nullability { get; }
 
     public void SetValue(object target, object? value)
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Reflection;
 using Ropefall.Platform.Content;
 using Ropefall.Platform.Rendering;
 
@@ -29,6 +30,10 @@ public sealed class SceneFileReader
     private readonly SceneReadContext _ctx;
     private readonly List<Fixup> _fixups = new();
     private readonly List<SceneObject> _roots = new();
+
+    // A level is tens of metres across; far beyond that the physics engine loses all precision.
+    private static readonly ValueRangeAttribute PositionRange = new(-100_000, 100_000);
+    private static readonly ValueRangeAttribute ScaleRange = new(-10_000, 10_000);
 
     private SceneFileReader(SceneReadContext ctx) => _ctx = ctx;
 
@@ -109,10 +114,14 @@ public sealed class SceneFileReader
                 case "tag": obj.Tag = value.AsString(); break;
                 case "layer": obj.Layer = _ctx.Layers.Resolve(value); break;
                 case "active": obj.SetActive(value.AsBool()); break;
-                case "position": obj.Transform.LocalPosition = ReadVector3(value); break;
+                case "position":
+                    obj.Transform.LocalPosition = ReadVector3(value);
+                    CheckRange(value, obj.Transform.LocalPosition, PositionRange);
+                    break;
                 case "rotation": obj.Transform.LocalEulerAngles = ReadVector3(value); break;
                 case "scale":
                     obj.Transform.LocalScale = value.Kind == DataKind.Number ? new Vector3(value.AsFloat()) : ReadVector3(value);
+                    CheckRange(value, obj.Transform.LocalScale, ScaleRange);
                     break;
                 case "components":
                     if (value.Kind != DataKind.Array) throw value.Error("\"components\" is a list");
@@ -182,22 +191,29 @@ public sealed class SceneFileReader
             }
             var field = type.Field(key) ?? throw value.Error($"{typeName} has no field \"{key}\"");
             var target = component;
-            ReadValue(value, field.FieldType, obj, scope, v => field.SetValue(target, v));
+            ReadValue(value, field.FieldType, obj, scope, v => field.SetValue(target, v), field.Range, field.Nullability);
         }
     }
 
     /// <summary>Reads a value of <paramref name="type"/>; references are assigned once resolved.</summary>
-    private void ReadValue(DataNode node, Type type, SceneObject owner, List<SceneObject> scope, Action<object?> assign)
+    /// <param name="range">The values the field allows (numbers, vector components, list elements).</param>
+    /// <param name="nullability">Whether the field and its list elements may be null, from its declaration.</param>
+    private void ReadValue(DataNode node, Type type, SceneObject owner, List<SceneObject> scope, Action<object?> assign,
+        ValueRangeAttribute? range = null, NullabilityInfo? nullability = null)
     {
         if (node.Kind == DataKind.Null)
         {
             if (type.IsValueType) throw node.Error($"null is not a {Describe(type)}");
+            // NOTE: a field declared without '?' is used without a check by its component (and the renderer).
+            if (nullability?.WriteState == NullabilityState.NotNull) throw node.Error($"null is not allowed here: the field needs a {Describe(type)}");
             assign(null);
             return;
         }
         if (type == typeof(SceneObject) || type == typeof(SceneTransform) || typeof(Behaviour).IsAssignableFrom(type))
         {
-            _fixups.Add(new Fixup(node, owner, node.AsString(), type, assign, scope));
+            var path = node.AsString();
+            if (path.Length == 0) throw node.Error("an empty reference; write \".\" for the object itself");
+            _fixups.Add(new Fixup(node, owner, path, type, assign, scope));
             return;
         }
         if (type == typeof(OperationBinding))
@@ -218,10 +234,11 @@ public sealed class SceneFileReader
             IList list = type.IsArray ? Array.CreateInstance(elementType, n) : (IList)Activator.CreateInstance(type)!;
             if (!type.IsArray)
                 for (int i = 0; i < n; i++) list.Add(elementType.IsValueType ? Activator.CreateInstance(elementType) : null);
+            var elementNulls = type.IsArray ? nullability?.ElementType : nullability?.GenericTypeArguments.FirstOrDefault();
             for (int i = 0; i < n; i++)
             {
                 int index = i;
-                ReadValue(node.Items[i], elementType, owner, scope, v => list[index] = v);
+                ReadValue(node.Items[i], elementType, owner, scope, v => list[index] = v, range, elementNulls);
             }
             assign(list);
             return;
@@ -231,7 +248,26 @@ public sealed class SceneFileReader
             ReadDataObject(node, type, owner, scope, assign);
             return;
         }
-        assign(ReadPlain(node, type));
+        var plain = ReadPlain(node, type);
+        if (range is not null) CheckRange(node, plain, range);
+        assign(plain);
+    }
+
+    private static void CheckRange(DataNode node, object? value, ValueRangeAttribute range)
+    {
+        static IEnumerable<double> Parts(object? v) => v switch
+        {
+            int i => [i],
+            float f => [f],
+            double d => [d],
+            Vector2 v2 => [v2.X, v2.Y],
+            Vector3 v3 => [v3.X, v3.Y, v3.Z],
+            Vector4 v4 => [v4.X, v4.Y, v4.Z, v4.W],
+            _ => [],
+        };
+        foreach (var p in Parts(value))
+            if (!double.IsFinite(p) || !range.Contains(p))
+                throw node.Error($"{p.ToString(System.Globalization.CultureInfo.InvariantCulture)} is out of range: the value must be {range.Describe()}");
     }
 
     /// <summary>Plain data classes of the platform (waypoint events and the like): their public
@@ -248,7 +284,7 @@ public sealed class SceneFileReader
         {
             if (key == "note") continue;
             var member = new ComponentType(type.Name, type, () => null!).Field(key) ?? throw value.Error($"{type.Name} has no field \"{key}\"");
-            ReadValue(value, member.Type, owner, scope, v => member.SetValue(made, v));
+            ReadValue(value, member.Type, owner, scope, v => member.SetValue(made, v), member.Range, member.Nullability);
         }
         assign(made);
     }
@@ -308,6 +344,7 @@ public sealed class SceneFileReader
         }
         var binding = new OperationBinding(null, op, argument);
         var targetPath = node["target"]?.AsString() ?? ".";
+        if (targetPath.Length == 0) throw node["target"]!.Error("an empty target; write \".\" for the object itself");
         _fixups.Add(new Fixup(node["target"] ?? node, owner, targetPath + ":" + type.Name, typeof(Behaviour),
             v => binding.Target = (Behaviour?)v, scope));
         assign(binding);
