@@ -24,6 +24,19 @@ public sealed class AiController : Behaviour
 
     protected override void OnFirstFrame() => CallLater("AnimationBehaviour", 0.5f);
 
+    /// <summary>A walking enemy faces the way it walks. Models face left (−x) at yaw 0 and right at
+    /// yaw 180, as <see cref="SetDirectionOfAi"/> turns them; a mover that orients the whole
+    /// object to its path needs no help. After the frame's timers, since a rebind of the model
+    /// (<see cref="AnimationBehaviour"/>) puts its yaw back to 0.</summary>
+    protected override void OnAfterFrame()
+    {
+        if (thisAnim is null || myPathMover is not { IsMoving: true, OrientToPath: false, ActivePath: { } path } mover) return;
+        if (mover.CurrentWaypoint < 0 || mover.CurrentWaypoint >= path.Count) return;
+        float dx = path[mover.CurrentWaypoint].X - Transform.WorldPosition.X;
+        if (MathF.Abs(dx) < 1e-4f) return;
+        thisAnim.Transform.LocalEulerAngles = dx < 0 ? Vector3.Zero : new Vector3(0, 180, 0);
+    }
+
     /// <summary>Applies <see cref="aType"/> to the model; enables a disabled path mover first.</summary>
     [Operation]
     public void AnimationBehaviour()

@@ -7,7 +7,7 @@ namespace Ropefall.Game.enemies;
 /// 0.2 s after it sees it and then every 0.7 s until the target has been hit.</summary>
 public sealed class Canon : Behaviour
 {
-    public int layermask = -1;
+    public int layermask = ChaseRays.DefaultMask;
     public float distance = 100f;
     public SceneTransform? bullet;
     public SceneTransform? rayCaster;
@@ -19,14 +19,14 @@ public sealed class Canon : Behaviour
     protected override void OnFrame()
     {
         if (rayCaster is null) return;
-        if (ChaseRays.Cast(Scene, rayCaster, backward: true, distance, layermask, out var back))
+        if (ChaseRays.Cast(Scene, rayCaster, backward: true, distance, layermask, out var back, Object))
         {
             currentShotObj = back.Object;
             Log.Error("hitting right side " + back.Object.Name);
             if (!isShootRight) { StartRoutine(Shoot(0)); isShootRight = true; }
         }
         else isShootRight = false;
-        if (ChaseRays.Cast(Scene, rayCaster, backward: false, distance, layermask, out var fwd))
+        if (ChaseRays.Cast(Scene, rayCaster, backward: false, distance, layermask, out var fwd, Object))
         {
             currentShotObj = fwd.Object;
             if (!isShootLeft) { StartRoutine(Shoot(0)); isShootLeft = true; }

@@ -12,7 +12,7 @@ namespace Ropefall.Game.enemies;
 /// </summary>
 public sealed class DragonHandler : Behaviour
 {
-    public int layermask = -1;
+    public int layermask = ChaseRays.DefaultMask;
     public SceneTransform? rayCaster;
     public SceneObject? attacableObject;
     public AiController? aiController;
@@ -35,13 +35,13 @@ public sealed class DragonHandler : Behaviour
     {
         if (aiController is null || aiController.isDead || rayCaster is null) return;
         int blocker = Layer("BulletBlocker");
-        if (ChaseRays.Cast(Scene, rayCaster, backward: true, distance, layermask, out var back))
+        if (ChaseRays.Cast(Scene, rayCaster, backward: true, distance, layermask, out var back, aiController.Object))
         {
             attacableObject = back.Object;
             Log.Info("Dragon hitting right side " + attacableObject.Name);
             if (attacableObject.Layer != blocker) Chase(new Vector3(0, 180, 0));
         }
-        if (ChaseRays.Cast(Scene, rayCaster, backward: false, distance, layermask, out var fwd))
+        if (ChaseRays.Cast(Scene, rayCaster, backward: false, distance, layermask, out var fwd, aiController.Object))
         {
             attacableObject = fwd.Object;
             if (attacableObject.Layer == blocker) return;
@@ -66,7 +66,7 @@ public sealed class DragonHandler : Behaviour
     {
         if (aiController is null || attacableObject is null) return;
         var t = aiController.Transform;
-        t.WorldPosition = ChaseRays.MoveTowards(t.WorldPosition, attacableObject.Transform.WorldPosition, aiController.runSpeed * Time.DeltaTime);
+        t.WorldPosition = ChaseRays.ChaseStep(t.WorldPosition, attacableObject, aiController.runSpeed * Time.DeltaTime);
         myPathMover?.Stop();
         isAttack = true;
         Log.Error("attack ");

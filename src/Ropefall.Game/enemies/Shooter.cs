@@ -14,7 +14,7 @@ namespace Ropefall.Game.enemies;
 /// </summary>
 public sealed class Shooter : Behaviour
 {
-    public int layermask = -1;
+    public int layermask = ChaseRays.DefaultMask;
     public float distance = 100f;
     public AiController? shooterTrans;
     /// <summary>The bullet template: an inactive object of the scene that each shot copies.</summary>
@@ -33,7 +33,7 @@ public sealed class Shooter : Behaviour
     {
         if (shooterTrans is null || shooterTrans.isDead || GameManager.OnDone || Isdead || rayCaster is null) return;
         int blocker = PhysicsWorld.For(Scene).Layers.NameToLayer("BulletBlocker");
-        if (ChaseRays.Cast(Scene, rayCaster, backward: true, distance, layermask, out var back))
+        if (ChaseRays.Cast(Scene, rayCaster, backward: true, distance, layermask, out var back, shooterTrans.Object))
         {
             Log.Error("hitting right side " + back.Object.Name);
             currentShotObj = back.Object;
@@ -50,7 +50,7 @@ public sealed class Shooter : Behaviour
         }
         else isShootRight = false;
 
-        if (ChaseRays.Cast(Scene, rayCaster, backward: false, distance, layermask, out var fwd))
+        if (ChaseRays.Cast(Scene, rayCaster, backward: false, distance, layermask, out var fwd, shooterTrans.Object))
         {
             Log.Info("Shooter hitting left side to :" + fwd.Object.Name);
             currentShotObj = fwd.Object;

@@ -85,6 +85,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
 
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Physics steps taken so far; a step's contacts are dispatched before it counts.</summary>
+    public long StepCount => _stepIndex;
+
     /// <summary>Rays drawn by the debug view this frame (cleared at the end of the frame).</summary>
     public List<(Vector3 From, Vector3 To, Rgba Color)> DebugRays { get; } = new();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ropefall.Game.enemies;
+using hero_ = Ropefall.Game.hero;
 using Ropefall.Platform.Animation;
 using Ropefall.Platform.Content;
 using Ropefall.Platform.Headless;
@@ -149,5 +150,48 @@ public class AnimalTests
         var y = ai.Transform.WorldPosition.Y;
         sim.RunSeconds(0.5);
         Assert.Equal(y, ai.Transform.WorldPosition.Y);
+    }
+
+    /// <summary>Level 4 as shipped, lost: the lion pounces on the hero. After the kill the lion
+    /// stays on the ground and the body stays where the hero died (once the lion kept stepping
+    /// to the hero's centre, rose 0.85 and pushed the body off the stage).</summary>
+    [Fact]
+    public void Level4_TheLionThatKills_StaysOnTheGround_AndLeavesTheBodyWhereItFell()
+    {
+        var script = Ropefall.Platform.Input.ScriptedInput.FromFile(Path.Combine(Content.ShippedContentTests.ContentRoot, "levels", "level04.losing.json"));
+        var sim = LevelPlaythroughTests.Start(4, script);
+        var hero = hero_.CharacterController.instance!;
+        var lion = sim.FindFirst<LionHandler>()!.Object;
+        float groundY = lion.Transform.WorldPosition.Y;
+        Assert.True(sim.RunUntil(() => hero.myPlayerState == hero_.PlayerState.dead, 20), "the lion did not kill the hero");
+        var died = hero.Transform.WorldPosition;
+        sim.RunSeconds(3);
+        Assert.InRange(lion.Transform.WorldPosition.Y, groundY - 0.01f, groundY + 0.01f);
+        var now = hero.Transform.WorldPosition;
+        Assert.True(MathF.Abs(now.X - died.X) < 0.3f && MathF.Abs(now.Z - died.Z) < 0.3f, $"the body moved from {died} to {now}");
+        Assert.InRange(now.Y, died.Y - 1.5f, died.Y + 0.1f);
+    }
+
+    /// <summary>Level 4's lion walks its path with the mover's own turning off: it faces the way
+    /// it walks on both legs (its head is its model's −x).</summary>
+    [Fact]
+    public void Level4_TheLion_FacesTheWayItWalks()
+    {
+        var sim = LevelPlaythroughTests.Start(4);
+        var ai = sim.FindFirst<LionHandler>()!.Object.GetComponent<AiController>()!;
+        int checkedFrames = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var before = ai.Transform.WorldPosition.X;
+            int heading = ai.myPathMover!.CurrentWaypoint;
+            sim.Step();
+            float dx = ai.Transform.WorldPosition.X - before;
+            // A frame that ends a leg already faces the next one.
+            if (MathF.Abs(dx) < 1e-4f || ai.myPathMover.CurrentWaypoint != heading) continue;
+            var head = ai.thisAnim!.Transform.TransformDirection(-Vector3.UnitX);
+            Assert.True(head.X * dx > 0, $"frame {i}: walking {dx:+0.000;-0.000} with the head towards {head.X:0.00}");
+            checkedFrames++;
+        }
+        Assert.True(checkedFrames > 200);
     }
 }

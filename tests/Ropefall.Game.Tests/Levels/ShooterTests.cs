@@ -123,4 +123,144 @@ public class ShooterTests
             Assert.Equal(receiver ? 3 : 1, fired); // at about 0.22, 0.93 and 1.64 s, or just the first
         }
     }
+
+    /// <summary>A frame's flight at 50 units/s is twice a hero's thickness: 19 of 73 bullets once
+    /// flew through. Each bullet here starts a little further back, so they meet the box at every
+    /// phase of the frame and of the physics step.</summary>
+    [Theory]
+    [InlineData(50f)]
+    [InlineData(200f)]
+    public void Bullets_NeverPassThroughAHeroSizedBody(float speed)
+    {
+        var sim = NewSim();
+        sim.FrameDelta = 1f / 60f;
+        SceneObject tpl = null!;
+        sim.Build(s =>
+        {
+            tpl = BulletTemplate(s);
+            tpl.GetComponent<Bullet>()!.speed = speed;
+            var h = s.CreateObject("Hero");
+            h.Transform.LocalPosition = new Vector3(0, 0, -10);
+            h.AddComponent<BoxVolume>().Size = new Vector3(0.55f, 1.7f, 0.4f);
+        });
+        var shots = new List<SceneObject>();
+        for (int k = 0; k < 73; k++)
+        {
+            var from = new Vector3(k % 2 == 0 ? -0.15f : 0.15f, 0, -k * 0.0113f * speed / 50f);
+            var b = sim.Loop.Instantiate(new SceneTemplate("b", tpl), from, Quaternion.Identity);
+            b.SetActive(true);
+            shots.Add(b);
+            sim.Step();
+        }
+        sim.RunSeconds(1);
+        var through = shots.Where(b => b.ActiveSelf || b.Transform.WorldPosition.Z < -10.5f).ToList();
+        Assert.True(through.Count == 0, $"{through.Count} of 73 bullets went through");
+    }
+
+    private static int Fired(Simulation sim) => sim.Scene.Roots.Count(r => r.Name == "BulletTemplate" && r.GetComponent<Bullet>()!.target is not null);
+
+    /// <summary>A gunman (or a cannon) with its default mask, its eye and muzzle at its origin,
+    /// looking along −z.</summary>
+    private static (SceneObject Watcher, SceneObject Muzzle) Watcher(Scene s, SceneObject tpl, bool cannon)
+    {
+        var g = s.CreateObject(cannon ? "Cannon" : "Gunman");
+        var eyes = new SceneObject("Eyes");
+        eyes.SetParent(g, false);
+        var muzzle = new SceneObject("Muzzle");
+        muzzle.SetParent(g, false);
+        if (cannon)
+        {
+            var c = g.AddComponent<Canon>();
+            (c.rayCaster, c.bulletInstantiatPos, c.bullet) = (eyes.Transform, muzzle.Transform, tpl.Transform);
+        }
+        else
+        {
+            g.AddComponent<AiController>();
+            var c = g.AddComponent<Shooter>();
+            (c.rayCaster, c.bulletInstantiatPos, c.bullet) = (eyes.Transform, muzzle.Transform, tpl.Transform);
+        }
+        return (g, muzzle);
+    }
+
+    /// <summary>The shipped hero carries what the shot chain expects: a gunman keeps firing at it
+    /// (here over its head for a second) until a bullet hits it, then stops.</summary>
+    [Fact]
+    public void Gunman_KeepsFiringAtTheShippedHero_UntilItIsHit()
+    {
+        var sim = new Simulation(new SimulationOptions { ContentRoot = Content.ShippedContentTests.ContentRoot, Registry = GameComponents.CreateRegistry() }) { FrameDelta = 0.01f };
+        Ropefall.Game.level.GameManager.OnDone = false;
+        SceneObject muzzle = null!, heroObj = null!;
+        sim.Build(s =>
+        {
+            var tpl = BulletTemplate(s);
+            (_, muzzle) = Watcher(s, tpl, cannon: false);
+            muzzle.Transform.LocalPosition = new Vector3(0, 3, 0); // the first shots fly over the hero
+            heroObj = sim.Loop.Instantiate(sim.Content!.LoadTemplate("hero"), new Vector3(0, 0, -20), Quaternion.Identity);
+        });
+        sim.Step(2);
+        sim.RunSeconds(1.2);
+        Assert.Equal(3, Fired(sim)); // at 0, 0.5 and 1.0 s, all missed
+        muzzle.Transform.LocalPosition = Vector3.Zero;
+        sim.RunSeconds(1.5);
+        var receiver = heroObj.GetComponent<BulletHitReciever>();
+        Assert.NotNull(receiver);
+        Assert.True(receiver.isDead);
+        int total = Fired(sim);
+        sim.RunSeconds(1.5);
+        Assert.Equal(total, Fired(sim));
+    }
+
+    /// <summary>With their default masks, gunmen and cannons do not see their own bullets in the
+    /// ray: against a target 40 units away the chain goes on until the target is hit (once the
+    /// second shot's ray saw the first bullet and the chain ended there).</summary>
+    [Theory]
+    [InlineData(false, 3)] // gunman: 0, 0.5, 1.0 s; the hit at 0.8 s
+    [InlineData(true, 3)]  // cannon: 0.2, 0.9, 1.6 s; the hit at 1.0 s
+    public void DefaultMasks_LeaveBulletsOut_SoTheChainRunsUntilTheHit(bool cannon, int shots)
+    {
+        var sim = NewSim();
+        BulletHitReciever target = null!;
+        sim.Build(s =>
+        {
+            var tpl = BulletTemplate(s);
+            Watcher(s, tpl, cannon);
+            var t = s.CreateObject("Target");
+            t.Transform.LocalPosition = new Vector3(0, 0, -40);
+            t.AddComponent<BoxVolume>().Size = new Vector3(1, 2, 1);
+            target = t.AddComponent<BulletHitReciever>();
+        });
+        sim.Step(2);
+        sim.RunSeconds(3);
+        Assert.True(target.isDead);
+        Assert.Equal(shots, Fired(sim));
+    }
+
+    /// <summary>An eye inside the gunman's own body: the rays never see the gunman itself, so the
+    /// model does not flip and no second chain starts.</summary>
+    [Fact]
+    public void Gunman_WithItsEyeInsideItsOwnBody_DoesNotSeeItself()
+    {
+        var sim = NewSim();
+        SceneObject gunman = null!;
+        sim.Build(s =>
+        {
+            var tpl = BulletTemplate(s);
+            (gunman, _) = Watcher(s, tpl, cannon: false);
+            gunman.AddComponent<PhysicsBody>().IsKinematic = true;
+            gunman.AddComponent<BoxVolume>().Size = new Vector3(0.8f, 1.8f, 0.8f);
+            var model = new SceneObject("Model");
+            model.SetParent(gunman, false);
+            gunman.GetComponent<AiController>()!.thisAnim = model.AddComponent<Ropefall.Platform.Animation.AnimationMachine>();
+            gunman.Find("Eyes")!.Transform.LocalPosition = new Vector3(0, 0.5f, 0.2f);
+            gunman.Find("Muzzle")!.Transform.LocalPosition = new Vector3(0, 0, -0.6f);
+            var t = s.CreateObject("Target");
+            t.Transform.LocalPosition = new Vector3(0, 0.5f, -10);
+            t.AddComponent<BoxVolume>().Size = new Vector3(1, 2, 1);
+            t.AddComponent<BulletHitReciever>();
+        });
+        sim.Step(2);
+        sim.RunSeconds(2);
+        Assert.Equal(2, Fired(sim));
+        Assert.DoesNotContain(sim.LogSink.Messages, m => m.StartsWith("hitting right side "));
+    }
 }
