@@ -46,10 +46,11 @@ internal sealed class DesktopHost
         var renderer = new Renderer(contentRoot);
         var source = new ContentSceneSource(contentRoot, GameComponents.CreateRegistry());
         var gameInput = new RaylibInput();
-        var clock = Stopwatch.StartNew();
-        var ads = new LocalAdService(() => clock.Elapsed.TotalSeconds);
+        GameLoop? running = null;
+        // Cards keep the loop's real time, so a replay script closes them as a player would.
+        var ads = new LocalAdService(() => running?.Time.UnscaledTime ?? 0);
         var services = new ServiceHub().Set<IAudioBackend>(audio).Set(source)
-            .Set<IAdService>(ads).Set(ads)
+            .Set<IAdService>(ads).Set(ads).Set<IInputCapture>(ads)
             .Set<ILinkOpener>(new SystemLinkOpener(m => log.Error(m)));
         var loop = new GameLoop(new GameLoopOptions
         {
@@ -61,6 +62,7 @@ internal sealed class DesktopHost
             Seed = cl.Seed ?? (ulong)Environment.TickCount64,
             Services = services,
         });
+        running = loop;
         // The level asked for is played once; the saved progress is not rewritten for it.
         GameSession.LevelOverride = cl.Level;
 
@@ -98,11 +100,6 @@ internal sealed class DesktopHost
         while (!Raylib.WindowShouldClose())
         {
             HandleWindowKeys(renderer);
-            ads.Update();
-            // While an ad card covers the window the game hears no pointer or keys.
-            var device = replay is not null ? (IInputDevice)replay : gameInput;
-            loop.Input.Device = ads.Showing == AdCard.None ? device : new NoInput();
-            if (ads.Showing != AdCard.None && Raylib.IsMouseButtonPressed(MouseButton.Left) && renderer.AdCloseButton(ads).Contains(Raylib.GetMousePosition())) ads.Close();
             loop.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             float dt = replay is not null || cl.Screenshot is not null ? 1f / 60f : Raylib.GetFrameTime();
             update = physics = draw = 0;

@@ -374,13 +374,6 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
-    /// <summary>The close button of an interstitial card, in window pixels.</summary>
-    public Ropefall.Platform.UI.UiRect AdCloseButton(Ropefall.Platform.Ads.LocalAdService ads)
-    {
-        int w = Raylib.GetScreenWidth();
-        return new Ropefall.Platform.UI.UiRect(w - 90, 24, 64, 64);
-    }
-
     /// <summary>The local ad service's cards: full-window interstitial and rewarded cards, the banner strip.</summary>
     public void DrawAds(Ropefall.Platform.Ads.LocalAdService ads)
     {
@@ -397,14 +390,15 @@ internal sealed unsafe class Renderer : IDisposable
         Text("New puzzles with lions, dragons, cannons and a bucket of water.", new UiRect(0, h * 0.42f, w, 50), 28, new Rgba(1, 1, 1, 0.85f), TextAlign.Center, true);
         if (ads.Showing == Ropefall.Platform.Ads.AdCard.Rewarded)
             Text(ads.Countdown.ToString(), new UiRect(0, h * 0.55f, w, 120), 96, new Rgba(1, 0.82f, 0.4f), TextAlign.Center, true);
-        else if (ads.CanClose)
+        var r = Ropefall.Platform.Ads.LocalAdService.CloseButton(new Vector2(w, h));
+        if (ads.CanClose)
         {
-            var r = AdCloseButton(ads);
             Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), 0.5f, 8, new RlColor(255, 255, 255, 220));
             Text("X", r, 36, new Rgba(0.1f, 0.15f, 0.25f), TextAlign.Center, false);
+            Text("Esc closes", new UiRect(r.X + r.Width + 16, r.Y, 300, r.Height), 24, new Rgba(1, 1, 1, 0.8f), TextAlign.Left, false);
         }
         else
-            Text($"You can close this in {Math.Max(1, (int)Math.Ceiling(Ropefall.Platform.Ads.LocalAdService.CloseAfter - ads.Elapsed))} s", new UiRect(w - 420, 30, 400, 40), 24, new Rgba(1, 1, 1, 0.8f), TextAlign.Right, false);
+            Text($"You can close this in {Math.Max(1, (int)Math.Ceiling(Ropefall.Platform.Ads.LocalAdService.CloseAfter - ads.Elapsed))} s", new UiRect(r.X, r.Y, 400, r.Height), 24, new Rgba(1, 1, 1, 0.8f), TextAlign.Left, false);
     }
 
     private void DrawOverlay()

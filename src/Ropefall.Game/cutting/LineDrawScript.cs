@@ -32,7 +32,7 @@ public sealed class LineDrawScript : Behaviour
         var pointer = Input.PointerPosition;
         if (!dragging)
         {
-            if (!Input.GetButtonDown(0)) return;
+            if (!Input.GetButtonDown(0) || Input.PressOnUi) return;
             cutter.SliceNewObjects.Clear();
             cutter.RopeHolderObj.Clear();
             dragging = true;

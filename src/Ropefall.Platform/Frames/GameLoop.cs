@@ -174,6 +174,7 @@ public sealed class GameLoop
     private void SampleInput()
     {
         Input.BeginFrame(Time.UnscaledTime);
+        Input.EndSampling(Services.Find<IInputCapture>()?.TakesInput(Input) == true);
         ForEachSystem(KeptScene, static s => s.AfterInput());
         ForEachSystem(ActiveScene, static s => s.AfterInput());
     }

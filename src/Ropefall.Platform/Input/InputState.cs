@@ -21,6 +21,8 @@ public sealed class InputState
     private readonly bool[] _held = new bool[InputFrame.ButtonCount];
     private readonly bool[] _down = new bool[InputFrame.ButtonCount];
     private readonly bool[] _up = new bool[InputFrame.ButtonCount];
+    private readonly bool[] _suppressed = new bool[InputFrame.ButtonCount];
+    private readonly bool[] _rawHeld = new bool[InputFrame.ButtonCount];
     private Vector2 _previousPointer;
     private bool _hasPrevious;
 
@@ -34,6 +36,14 @@ public sealed class InputState
     public Vector2 PointerDelta { get; private set; }
 
     public float ScrollWheel { get; private set; }
+
+    /// <summary>True when something over the game (an ad card) took this frame's input: the
+    /// game then sees no buttons, keys or wheel, and the UI does not hover.</summary>
+    public bool IsCaptured { get; private set; }
+
+    /// <summary>True from a press that landed on a page or button until its release; the game's
+    /// pointer tools (the swipe) ignore such a press. Set by the UI in the Input phase.</summary>
+    public bool PressOnUi { get; set; }
 
     /// <summary>Window size in pixels; the desktop keeps it current.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
@@ -72,6 +82,8 @@ public sealed class InputState
     /// <summary>Input phase: asks the device for this frame.</summary>
     internal void BeginFrame(double unscaledTime)
     {
+        // The release frame still belongs to the press on the UI; the flag clears after it.
+        if (!_held[0] && !_down[0]) PressOnUi = false;
         _frame.ClearEvents();
         Device.Sample(_frame, unscaledTime);
         var pointer = _frame.Pointer;
@@ -82,10 +94,34 @@ public sealed class InputState
         ScrollWheel = _frame.Wheel;
         for (int b = 0; b < _held.Length; b++)
         {
-            bool was = _held[b], now = _frame.Held[b];
+            bool was = _rawHeld[b], now = _frame.Held[b];
             _down[b] = _frame.Pressed[b] || (now && !was);
             _up[b] = _frame.Released[b] || (!now && was);
-            _held[b] = now;
+            _held[b] = _rawHeld[b] = now;
         }
+    }
+
+    /// <summary>
+    /// Input phase, after the capture (an ad card) has read the frame and before the scenes see
+    /// it. A captured frame loses its buttons, keys and wheel, and a button held now stays the
+    /// capture's until it is released, so the release after a card closes never reaches what
+    /// lies under it.
+    /// </summary>
+    internal void EndSampling(bool captured)
+    {
+        IsCaptured = captured;
+        for (int b = 0; b < _held.Length; b++)
+        {
+            if (captured && _rawHeld[b]) _suppressed[b] = true;
+            if (!captured && !_suppressed[b]) continue;
+            if (!_rawHeld[b]) _suppressed[b] = false;
+            _held[b] = _down[b] = _up[b] = false;
+        }
+        if (!captured) return;
+        _frame.KeysPressed.Clear();
+        _frame.KeysReleased.Clear();
+        _frame.KeysHeld.Clear();
+        ScrollWheel = 0;
+        PointerDelta = Vector2.Zero;
     }
 }

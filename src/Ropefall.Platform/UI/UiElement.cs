@@ -78,6 +78,9 @@ public sealed class UiImage : UiElement
     public float FillAmount { get; set; } = 1f;
     /// <summary>Corner roundness, 0–1.</summary>
     public float Roundness { get; set; } = 0.3f;
+    /// <summary>A visible image takes the clicks inside it, so nothing under a page is pressed
+    /// through it; decorations over the open view turn this off.</summary>
+    public bool BlocksPointer { get; set; } = true;
 
     public override bool SetAnimated(string property, float value)
     {

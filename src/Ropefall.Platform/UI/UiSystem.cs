@@ -5,7 +5,7 @@ namespace Ropefall.Platform.UI;
 
 /// <summary>
 /// Lays out the scene's canvases for the window size and handles the pointer on buttons, in the
-/// Input phase. The last button under the pointer in drawing order takes it.
+/// Input phase. The last button or page under the pointer in drawing order takes it.
 /// </summary>
 public sealed class UiSystem : ISceneSystem
 {
@@ -21,20 +21,38 @@ public sealed class UiSystem : ISceneSystem
     /// <summary>Active elements in drawing order after the last layout.</summary>
     public IReadOnlyList<UiElement> DrawOrder => _drawOrder;
 
-    /// <summary>True when the pointer is over a button (the game may ignore such presses).</summary>
+    /// <summary>True when the pointer is over a button.</summary>
     public bool PointerOverButton { get; private set; }
 
+    /// <summary>The element that takes the pointer where it is now: the last button or page in
+    /// drawing order under it, or null over the open view.</summary>
+    public UiElement? PointerTarget { get; private set; }
+
+    /// <summary>
+    /// A showing page (an image that blocks the pointer) or button takes every click inside it;
+    /// what lies under it, buttons or the 3D view, gets none. A press that lands on the UI is
+    /// marked on the input (<see cref="InputState.PressOnUi"/>) so the game's pointer tools
+    /// leave it alone until it is released.
+    /// </summary>
     public void AfterInput()
     {
         var input = _scene.Loop.Input;
         Layout(input.ScreenSize);
-        UiButton? over = null;
-        foreach (var e in _drawOrder)
-            if (e is UiButton b && b.Interactable && b.EffectiveAlpha > 0.05f && b.ScreenRect.Contains(input.PointerPosition)) over = b;
+        UiElement? top = null;
+        if (!input.IsCaptured)
+            foreach (var e in _drawOrder)
+                if (TakesPointer(e) && e.ScreenRect.Contains(input.PointerPosition)) top = e;
+        var over = top as UiButton;
+        PointerTarget = top;
         PointerOverButton = over is not null;
+        if (input.IsCaptured) _pressed = null;
         foreach (var e in _drawOrder)
             if (e is UiButton b) { b.IsHovered = b == over; b.IsPressed = b == _pressed && b == over && input.GetButton(0); }
-        if (input.GetButtonDown(0)) _pressed = over;
+        if (input.GetButtonDown(0))
+        {
+            _pressed = over;
+            if (top is not null) input.PressOnUi = true;
+        }
         if (input.GetButtonUp(0))
         {
             var clicked = _pressed is not null && _pressed == over ? _pressed : null;
@@ -42,6 +60,13 @@ public sealed class UiSystem : ISceneSystem
             clicked?.Click();
         }
     }
+
+    private static bool TakesPointer(UiElement e) => e.EffectiveAlpha > 0.05f && e switch
+    {
+        UiButton b => b.Interactable,
+        UiImage i => i.BlocksPointer,
+        _ => false,
+    };
 
     /// <summary>Computes every active element's rect for a window of <paramref name="screen"/> pixels.</summary>
     public void Layout(Vector2 screen)

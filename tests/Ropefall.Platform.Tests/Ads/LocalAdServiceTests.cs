@@ -4,39 +4,43 @@ namespace Ropefall.Platform.Tests.Ads;
 
 public class LocalAdServiceTests
 {
-    [Fact]
-    public void FirstInterstitial_IsLoadedByItself_TheNextNeedsARequest_AndClosesOnlyAfter3s()
+    /// <summary>Transition times (s) of ShowInterstitial calls and which of them showed a card
+    /// (each card closed at once); a request loads the next one after every call.</summary>
+    [Theory]
+    [InlineData(new double[] { 0, 1, 2 }, "__X")]                            // the third transition
+    [InlineData(new double[] { 0, 1, 2, 10, 20, 30 }, "__X___")]             // three more, but within 90 s
+    [InlineData(new double[] { 0, 1, 2, 10, 20, 95 }, "__X__X")]             // 93 s after the first
+    [InlineData(new double[] { 0, 1, 2, 100, 101, 102, 103 }, "__X__X_")]    // every third, not every one
+    public void Interstitials_AreCapped_OncePerThreeTransitions_And90s(double[] times, string expected)
     {
         double now = 0;
         var ads = new LocalAdService(() => now);
-        ads.ShowInterstitial();
-        Assert.Equal(AdCard.Interstitial, ads.Showing);
-        now = 2.5;
-        ads.Close();
-        Assert.Equal(AdCard.Interstitial, ads.Showing); // no close button yet
-        now = 3.1;
-        ads.Close();
-        Assert.Equal(AdCard.None, ads.Showing);
-        ads.ShowInterstitial();
-        Assert.Equal(AdCard.None, ads.Showing); // nothing loaded: nothing shows
-        ads.RequestInterstitial();
-        ads.ShowInterstitial();
-        Assert.Equal(AdCard.Interstitial, ads.Showing);
+        var shown = "";
+        foreach (var t in times)
+        {
+            now = t;
+            int before = ads.InterstitialsShown;
+            ads.ShowInterstitial();
+            shown += ads.InterstitialsShown > before ? "X" : "_";
+            now += 1.5;
+            ads.Close();
+            ads.RequestInterstitial();
+        }
+        Assert.Equal(expected, shown);
     }
 
     [Fact]
-    public void RewardedCard_CountsDown5s_AndClosesItself_AndTheBannerComesAndGoes()
+    public void NothingLoaded_ShowsNothing_AndTheBannerComesAndGoes()
     {
-        double now = 10;
+        double now = 0;
         var ads = new LocalAdService(() => now);
-        ads.ShowRewarded();
-        Assert.Equal(5, ads.Countdown);
-        now = 12.2;
-        ads.Update();
-        Assert.Equal(3, ads.Countdown);
-        now = 15.01;
-        ads.Update();
-        Assert.Equal(AdCard.None, ads.Showing);
+        for (int i = 0; i < 3; i++) ads.ShowInterstitial();
+        now = 1.2;
+        ads.Close();
+        for (int i = 0; i < 3; i++) ads.ShowInterstitial();
+        now = 200;
+        for (int i = 0; i < 3; i++) ads.ShowInterstitial();
+        Assert.Equal(AdCard.None, ads.Showing); // no request since the first: nothing loaded
         ads.RequestBanner();
         Assert.True(ads.HasBanner);
         ads.DestroyBanner();
