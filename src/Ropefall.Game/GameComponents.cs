@@ -23,6 +23,8 @@ public static class GameComponents
                 new("result", gm?.Result),
                 new("completePageShown", gm?.levelCompletePage?.ActiveSelf ?? false),
                 new("failPageShown", gm?.levelFailPage?.ActiveSelf ?? false),
+                new("endingShown", gm?.endingPage?.ActiveSelf ?? false),
+                new("deathCause", player?.deathCause is { Length: > 0 } cause ? cause : null),
                 new("hero", player is null ? null : new Dictionary<string, object?>
                 {
                     ["state"] = player.myPlayerState.ToString(),

@@ -24,6 +24,10 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
     public SceneObject[] allChars = [];
     public PlayerState myPlayerState;
 
+    /// <summary>What killed the hero, in the fail page's words ("Spiked", "Drowned", …).</summary>
+    public string deathCause = "";
+    private SceneObject? _lastTouched;
+
     private bool isjumping;
     /// <summary>The body of water the hero went into; it sinks to that water's floor and rests there.</summary>
     private SceneObject? drowningIn;
@@ -101,6 +105,7 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
     protected override void OnSolidContact(Contact contact)
     {
         var other = contact.OtherObject;
+        _lastTouched = other;
         Log.Info(" Collided to tag : " + other.Tag + "__name : " + other.Name);
         if (other.CompareTag("Ground") && myPlayerState == PlayerState.hanging)
         {
@@ -125,6 +130,7 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
     protected override void OnTriggerContact(Contact contact)
     {
         var other = contact.OtherObject;
+        _lastTouched = other;
         Log.Info("Triggered to : " + other.Tag);
         bool Alive() => myPlayerState != PlayerState.dead;
 
@@ -186,6 +192,7 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
     /// <summary>Death: blood (a splash instead in water), free fall, the fail page 3 s later. <paramref name="is_kin"/> has no effect.</summary>
     public void PlayerDead(bool is_kin)
     {
+        deathCause = DeathCause.Of(_lastTouched, Physics.Layers.NameToLayer("Dragon"));
         myPlayerState = PlayerState.dead;
         myPathMover?.Stop();
         if (myRgb is not null)
@@ -203,6 +210,7 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
     /// <summary>Death at an open water gap: the hero stops where it stands; the fail page 2 s later.</summary>
     public void FallInWater(bool is_kin)
     {
+        deathCause = DeathCause.FellInGap;
         myPlayerState = PlayerState.dead;
         myPathMover?.Stop();
         if (myRgb is not null)

@@ -22,6 +22,14 @@ public sealed partial class GameManager : Behaviour
     public static int currentLevel = 1;
     public static bool OnDone;
 
+    /// <summary>The level the next game scene opens, chosen in the level select or by a result
+    /// page's button; 0 when nothing is chosen (the saved level opens). Like a level fixed by
+    /// the scene, it leaves the saved progress alone; the next game scene takes it and clears it.</summary>
+    public static int chosenLevel;
+
+    /// <summary>How many levels the last game scene held (0 before one has opened).</summary>
+    public static int levelsInGame;
+
     public int currentLevelNumber = -1;
     public int currentCharNum;
     public SceneObject[] allLevels = [];
@@ -39,6 +47,10 @@ public sealed partial class GameManager : Behaviour
     public SceneObject? WinParticles2;
     public UiText? lvlNumTxt;
     public UiText? lftxt;
+    /// <summary>The fail page's line that says what killed the hero.</summary>
+    public UiText? lfReason;
+    /// <summary>The ending: shown instead of the complete page once the last level is won.</summary>
+    public SceneObject? endingPage;
 
     private int playedlevel;
 
@@ -57,6 +69,8 @@ public sealed partial class GameManager : Behaviour
             currentLevelNumber = asked;
             GameSession.LevelOverride = null;
         }
+        if (currentLevelNumber == -1 && chosenLevel > 0) currentLevelNumber = chosenLevel;
+        chosenLevel = 0;
         if (currentLevelNumber == -1) currentLevelNumber = Preferences.GetInt(UnlockedKey);
         var audio = AudioManager.Live(Loop);
         // NOTE: coming through the loading screen the menu music is still playing; two tracks at once
@@ -71,6 +85,10 @@ public sealed partial class GameManager : Behaviour
     {
         Close_Load();
         OnDone = false;
+        // Every way into a level plays it at normal speed: a pause or slow motion left over from
+        // the last level (Next pressed on a paused game) must not open this one frozen.
+        Time.Scale = 1;
+        levelsInGame = allLevels.Length;
         currentLevel = currentLevelNumber;
         // An absent key (0) or a level past the last one (all won or skipped) opens level 1.
         if (currentLevel < 1 || currentLevel > allLevels.Length)
@@ -121,10 +139,14 @@ public sealed partial class GameManager : Behaviour
         OnDone = true;
         Result = "won";
         currentLevel++;
-        Preferences.SetInt(UnlockedKey, currentLevel);
+        StoreProgress(currentLevel);
         yield return Wait.ForSeconds(_delay);
-        levelCompletePage?.SetActive(true);
-        lcset?.SetTrigger("TweenIn");
+        if (IsLastLevel && endingPage is not null) ShowEnding();
+        else
+        {
+            levelCompletePage?.SetActive(true);
+            lcset?.SetTrigger("TweenIn");
+        }
         if (lvlNumTxt is not null) lvlNumTxt.Text = "Level " + playedlevel;
         yield return Wait.ForSeconds(0.2f);
         WinParticles?.SetActive(false);
@@ -145,10 +167,30 @@ public sealed partial class GameManager : Behaviour
         OnDone = true;
         if (Result != "won") Result = "lost";
         yield return Wait.ForSeconds(_delay);
-        if (levelCompletePage is { ActiveSelf: true }) yield break;
+        if (levelCompletePage is { ActiveSelf: true } || endingPage is { ActiveSelf: true }) yield break;
         levelFailPage?.SetActive(true);
         lFset?.SetTrigger("TweenIn");
         if (lftxt is not null) lftxt.Text = "Level " + playedlevel;
+        if (lfReason is not null) lfReason.Text = (mainCharControllerObj ?? CharacterController.instance)?.deathCause ?? "";
+    }
+
+    /// <summary>True while the last level of the game is being played.</summary>
+    public bool IsLastLevel => playedlevel >= allLevels.Length;
+
+    /// <summary>Saved progress only ever grows: replaying or skipping an old level keeps the
+    /// furthest level reached.</summary>
+    private void StoreProgress(int level)
+    {
+        if (level > Preferences.GetInt(UnlockedKey)) Preferences.SetInt(UnlockedKey, level);
+    }
+
+    /// <summary>All levels done: the ending page, with the way to the level select.</summary>
+    private void ShowEnding()
+    {
+        levelCompletePage?.SetActive(false);
+        levelFailPage?.SetActive(false);
+        endingPage!.SetActive(true);
+        endingPage.GetComponent<AnimationMachine>()?.SetTrigger("TweenIn");
     }
 
     [Operation]

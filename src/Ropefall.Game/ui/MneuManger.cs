@@ -6,7 +6,11 @@ namespace Ropefall.Game.ui;
 /// <summary>Opens the game scene directly.</summary>
 public sealed class MneuManger : Behaviour
 {
-    /// <summary><paramref name="numm"/> is the level of the pressed button; the saved level opens.</summary>
+    /// <summary>Opens level <paramref name="numm"/> (0 or less: the saved level).</summary>
     [Operation]
-    public void OpenLvl(int numm) => Loop.Scenes.Load(GameManager.GameSceneName);
+    public void OpenLvl(int numm)
+    {
+        GameManager.chosenLevel = Math.Max(0, numm);
+        Loop.Scenes.Load(GameManager.GameSceneName);
+    }
 }

@@ -13,6 +13,9 @@ public sealed class UIPagesHandler : Behaviour
     /// <summary>The level chosen in the menu (1-based).</summary>
     public static int lvlNum = 1;
 
+    /// <summary>With <see cref="from_game"/>: the menu opens on the level select (after the ending).</summary>
+    public static bool to_levels;
+
     public SceneObject? Menu_pg;
     public SceneObject? settings_pg;
     public SceneObject? upgrade_pg;
@@ -29,6 +32,9 @@ public sealed class UIPagesHandler : Behaviour
         if (!from_game) return;
         from_game = false;
         Open_Upgrade();
+        if (!to_levels) return;
+        to_levels = false;
+        Open_LS();
     }
 
     [Operation] public void Open_settings() { Menu_pg?.SetActive(true); settings_pg?.SetActive(true); SettingsSet?.SetTrigger("TweenIn"); }
@@ -58,6 +64,8 @@ public sealed class UIPagesHandler : Behaviour
     public void Open_game(int numm)
     {
         lvlNum = numm;
+        // A level button chooses its level; 0 or less plays the saved one.
+        level.GameManager.chosenLevel = Math.Max(0, numm);
         loading_pg?.SetActive(true);
         loadset?.SetTrigger("TweenIn");
         LoadingPage.SceneToLoad = level.GameManager.GameSceneName;

@@ -36,14 +36,19 @@ public class ButtonAndAdTests
     [Theory]
     [InlineData("NextLevel")]
     [InlineData("skiplevel")]
-    public void NextOrSkip_AtTimeScaleZero_LeaveItAtZero(string op)
+    [InlineData("RetryLevel")]
+    public void EveryWayIntoALevel_FromAPausedGame_StartsItAtNormalSpeed(string op)
     {
         var f = new LevelFixture(unlocked: 1);
-        f.Sim.Loop.Time.Scale = 0;
+        f.Gm.Pause_Page();
+        Assert.Equal(0f, f.Sim.Loop.Time.Scale);
+        var old = f.Gm;
         f.Gm.CallOperation(op);
         f.Sim.Step(2);
-        Assert.Equal(0f, f.Sim.Loop.Time.Scale);
-        Assert.NotNull(GameManager.instance);
+        Assert.NotSame(old, GameManager.instance);
+        Assert.Equal(1f, f.Sim.Loop.Time.Scale);
+        f.Sim.RunSeconds(0.5);
+        Assert.True(f.Sim.Time.Time > 0.4); // scaled time runs
     }
 
     [Fact]

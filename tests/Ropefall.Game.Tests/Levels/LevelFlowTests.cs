@@ -42,9 +42,9 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void FixedLevel3_StoresFourAfterAWin_WhateverWasStored_AndTheTimelineHolds()
+    public void FixedLevel3_StoresFourAfterAWin_AndTheTimelineHolds()
     {
-        var f = new LevelFixture(unlocked: 9, fixedLevel: 3);
+        var f = new LevelFixture(unlocked: 2, fixedLevel: 3);
         Assert.Equal("Level3", f.ActiveLevel.Name);
         f.Sim.RunSeconds(1.2); // set-up: the level's path
         f.Release();
@@ -125,8 +125,9 @@ public class LevelOverrideTests
         Assert.Equal("Level3", f.ActiveLevel.Name);
         Assert.Equal(1, f.Prefs.GetInt(GameManager.UnlockedKey));
         Assert.Null(GameSession.LevelOverride);
-        f.Gm.RetryLevel();
+        f.Gm.RetryLevel(); // the level played, again; the save still says 1
         f.Sim.Step(3);
-        Assert.Equal("Level1", f.ActiveLevel.Name);
+        Assert.Equal("Level3", f.ActiveLevel.Name);
+        Assert.Equal(1, f.Prefs.GetInt(GameManager.UnlockedKey));
     }
 }

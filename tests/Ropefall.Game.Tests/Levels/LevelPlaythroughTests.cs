@@ -44,7 +44,8 @@ public class LevelPlaythroughTests
         sim.RunSeconds(3.5);
         var gm = GameManager.instance!;
         Assert.Equal("won", gm.Result);
-        Assert.True(gm.levelCompletePage!.ActiveSelf);
+        // The last level ends on the ending page instead.
+        Assert.True(gm.IsLastLevel ? gm.endingPage!.ActiveSelf : gm.levelCompletePage!.ActiveSelf);
         Assert.False(gm.levelFailPage!.ActiveSelf);
         Assert.Equal(PlayerState.reachDestination, CharacterController.instance!.myPlayerState);
         Assert.Equal(level + 1, sim.Preferences.GetInt(GameManager.UnlockedKey));
