@@ -1,4 +1,6 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
 using Ropefall.Platform.Headless;
 using Ropefall.Platform.Physics;
 using Ropefall.Platform.Scenes;
@@ -6,69 +8,100 @@ using Ropefall.Platform.Scenes;
 namespace Ropefall.Bench;
 
 /// <summary>
-/// Ropes of 20 limited-ball-joint links, each holding a 1 kg box, swinging: one fixed step of
-/// our whole physics layer (engine step, contact dispatch, transform sync) against stepping the
-/// same engine world directly, in the same run.
+/// Ropes of 20 limited-ball-joint links (trigger spheres on the rope layer), each holding a 1 kg
+/// box, swinging. Per rope count, in the same run and interleaved block by block: one fixed step
+/// of our whole physics layer as the game runs it (layer filter in the engine's pair tree, worker
+/// threads for large worlds), the same on one thread, the same with the engine's default tree
+/// filter on one thread (every overlapping pair enters the pair table and is rejected each step:
+/// the layer before the filter), and the engine stepping the same world alone, as the game runs it.
 /// </summary>
 public static class PhysicsStepBench
 {
+    private const int Blocks = 15, StepsPerBlock = 40;
+
     public static void Run()
     {
-        foreach (var ropes in new[] { 10, 50 }) Measure(ropes);
+        Console.WriteLine("physics step, ropes of 20 links, ms per step (medians of block medians; the machine is shared, so compare within a row):");
+        Console.WriteLine($"{"ropes",6} {"bodies",7} {"ours",8} {"1 thread",9} {"no tree filter",15} {"engine alone",13} {"ours/engine",12} {"us/rope",8} {"us/rope 1 thr",14} {"pairs",6} {"pairs before",13} {"B/step",7}");
+        foreach (var ropes in new[] { 5, 10, 20, 50, 100, 200, 400 })
+        {
+            var m = Measure(ropes);
+            Console.WriteLine($"{ropes,6} {m.Bodies,7} {m.Ours,8:0.000} {m.OneThread,9:0.000} {m.Before,15:0.000} {m.Engine,13:0.000} {m.Ours / m.Engine,12:0.00} " +
+                              $"{m.Ours / ropes * 1000,8:0.0} {m.OneThread / ropes * 1000,14:0.0} {m.Pairs,6} {m.PairsBefore,13} {m.Alloc,7:0.0}");
+        }
+        Console.WriteLine($"(ours steps on worker threads from {PhysicsWorld.DefaultThreadedFromBodies} bodies; us/rope flat down the table = linear growth)");
     }
 
-    private static void Measure(int ropes)
+    private readonly record struct Row(int Bodies, double Ours, double OneThread, double Before, double Engine, int Pairs, int PairsBefore, double Alloc);
+
+    private static Row Measure(int ropes)
     {
         var sim = new Simulation();
-        sim.Build(s =>
-        {
-            for (int r = 0; r < ropes; r++)
-            {
-                var anchor = new SceneObject("Rope" + r);
-                anchor.Transform.LocalPosition = new Vector3(0, 10, r * 1.5f);
-                s.Add(anchor);
-                anchor.AddComponent<PhysicsBody>().IsKinematic = true;
-                var previous = anchor.GetComponent<PhysicsBody>()!;
-                for (int i = 1; i <= 20; i++)
-                {
-                    var link = new SceneObject("Joint_" + i) { Layer = 11 };
-                    link.SetParent(anchor);
-                    link.Transform.WorldPosition = new Vector3(i * 0.2f, 10, r * 1.5f); // starts sideways: it swings
-                    var body = link.AddComponent<PhysicsBody>();
-                    body.Mass = 0.1f;
-                    body.Drag = 0.1f;
-                    var sphere = link.AddComponent<SphereVolume>();
-                    sphere.Radius = 0.1f;
-                    sphere.IsTrigger = true;
-                    link.AddComponent<LimitedBallJoint>().ConnectedBody = previous;
-                    previous = body;
-                }
-                var weight = new SceneObject("Weight" + r);
-                weight.Transform.LocalPosition = new Vector3(21 * 0.2f, 10, r * 1.5f);
-                s.Add(weight);
-                weight.AddComponent<PhysicsBody>();
-                weight.AddComponent<BoxVolume>().Size = new Vector3(0.4f);
-                weight.AddComponent<LimitedBallJoint>().ConnectedBody = previous;
-            }
-        });
+        sim.Build(s => BuildRopes(s, ropes));
         var physics = PhysicsWorld.For(sim.Scene);
-        // Let the pools and sets of both reach their working size (a few seconds of swinging).
-        for (int i = 0; i < 500; i++) physics.FixedStep(0.02f);
+        var tree = physics.World.DynamicTree;
+        var layered = tree.Filter;
+        // Let the pools and sets reach their working size (a few seconds of swinging).
+        for (int i = 0; i < 300; i++) physics.FixedStep(0.02f);
         var ours = new List<double>();
+        var one = new List<double>();
+        var before = new List<double>();
         var raw = new List<double>();
-        long oursBytes = 0, rawBytes = 0;
-        int oursRuns = 0, rawRuns = 0;
-        for (int block = 0; block < 20; block++)
+        double bytes = 0;
+        int pairs = 0, pairsBefore = 0;
+        for (int block = 0; block < Blocks; block++)
         {
-            var a = Ropefall.Bench.Measure.Run(() => physics.FixedStep(0.02f), 10, 50);
-            var b = Ropefall.Bench.Measure.Run(() => physics.StepEngineOnly(0.02f), 10, 50);
-            ours.Add(a.MedianMs); raw.Add(b.MedianMs);
-            oursBytes += (long)(a.BytesPerRun * 50); rawBytes += (long)(b.BytesPerRun * 50);
-            oursRuns += 50; rawRuns += 50;
+            var a = Ropefall.Bench.Measure.Run(() => physics.FixedStep(0.02f), 10, StepsPerBlock);
+            pairs = tree.HashSetInfo.Count;
+            var c = Ropefall.Bench.Measure.Run(() => physics.StepEngineOnly(0.02f), 10, StepsPerBlock);
+            physics.ThreadedFromBodies = int.MaxValue;
+            var d = Ropefall.Bench.Measure.Run(() => physics.FixedStep(0.02f), 10, StepsPerBlock);
+            tree.Filter = World.DefaultDynamicTreeFilter;
+            var b = Ropefall.Bench.Measure.Run(() => physics.FixedStep(0.02f), 10, StepsPerBlock);
+            pairsBefore = tree.HashSetInfo.Count;
+            tree.Filter = layered;
+            physics.ThreadedFromBodies = PhysicsWorld.DefaultThreadedFromBodies;
+            ours.Add(a.MedianMs); one.Add(d.MedianMs); before.Add(b.MedianMs); raw.Add(c.MedianMs);
+            bytes += a.BytesPerRun;
         }
-        ours.Sort(); raw.Sort();
-        double o = ours[ours.Count / 2], w = raw[raw.Count / 2];
-        Console.WriteLine($"physics step, {ropes} ropes x 20 links: ours {o:0.000} ms, engine alone {w:0.000} ms, ratio {o / w:0.00}, " +
-                          $"alloc ours {oursBytes / (double)oursRuns:0.0} B/step, engine {rawBytes / (double)rawRuns:0.0} B/step");
+        return new Row(physics.BodyCount, Median(ours), Median(one), Median(before), Median(raw), pairs, pairsBefore, bytes / Blocks);
+    }
+
+    private static double Median(List<double> xs)
+    {
+        xs.Sort();
+        return xs[xs.Count / 2];
+    }
+
+    private static void BuildRopes(Scene s, int ropes)
+    {
+        for (int r = 0; r < ropes; r++)
+        {
+            var anchor = new SceneObject("Rope" + r);
+            anchor.Transform.LocalPosition = new Vector3(0, 10, r * 1.5f);
+            s.Add(anchor);
+            anchor.AddComponent<PhysicsBody>().IsKinematic = true;
+            var previous = anchor.GetComponent<PhysicsBody>()!;
+            for (int i = 1; i <= 20; i++)
+            {
+                var link = new SceneObject("Joint_" + i) { Layer = 11 };
+                link.SetParent(anchor);
+                link.Transform.WorldPosition = new Vector3(i * 0.2f, 10, r * 1.5f); // starts sideways: it swings
+                var body = link.AddComponent<PhysicsBody>();
+                body.Mass = 0.1f;
+                body.Drag = 0.1f;
+                var sphere = link.AddComponent<SphereVolume>();
+                sphere.Radius = 0.1f;
+                sphere.IsTrigger = true;
+                link.AddComponent<LimitedBallJoint>().ConnectedBody = previous;
+                previous = body;
+            }
+            var weight = new SceneObject("Weight" + r);
+            weight.Transform.LocalPosition = new Vector3(21 * 0.2f, 10, r * 1.5f);
+            s.Add(weight);
+            weight.AddComponent<PhysicsBody>();
+            weight.AddComponent<BoxVolume>().Size = new Vector3(0.4f);
+            weight.AddComponent<LimitedBallJoint>().ConnectedBody = previous;
+        }
     }
 }

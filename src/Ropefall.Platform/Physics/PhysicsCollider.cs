@@ -91,6 +91,8 @@ public abstract class PhysicsCollider : Behaviour
         return (center - e, center + e);
     }
 
+    internal void LayerChanged() => World?.LayerChanged(this);
+
     /// <summary>The collider's shape changed (radius, size): rebuild it.</summary>
     protected void ShapeChanged() => World?.ColliderChanged(this);
 

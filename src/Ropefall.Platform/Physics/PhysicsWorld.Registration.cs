@@ -155,9 +155,10 @@ public sealed partial class PhysicsWorld
         foreach (var raw in c.CreateShapes(forDynamicBody: true, c.Transform.LossyScale))
         {
             var shape = Place(raw, offset, relative);
-            rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            c.Shapes.Add(shape);
+            // Known before it enters the tree: the tree filter asks about it at once.
             _byShape[shape.ShapeId] = c;
+            c.Shapes.Add(shape);
+            rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
         c.AttachedBody = body;
         rb.ClearContactCache();
@@ -178,9 +179,9 @@ public sealed partial class PhysicsWorld
         foreach (var raw in c.CreateShapes(false, c.Transform.LossyScale))
         {
             var shape = Place(raw, offset, Quaternion.Identity);
-            rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            c.Shapes.Add(shape);
             _byShape[shape.ShapeId] = c;
+            c.Shapes.Add(shape);
+            rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
         rb.BeginCollide += _onBegin;
         rb.EndCollide += _onEnd;

@@ -25,7 +25,9 @@ namespace Ropefall.Platform.Physics;
 /// </list>
 /// Layers: pairs whose layers do not collide (content/layers.json) neither touch nor trigger.
 /// A trigger pair reports when at least one side has a body (kinematic included); two static
-/// colliders never report.
+/// colliders never report. Such pairs are kept out of the engine's pair table by its tree
+/// filter, so the engine never looks at them again; the broad-phase filter checks layers once
+/// more, because a pair already in the table stays there until the engine prunes it.
 /// </summary>
 public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
 {
@@ -41,6 +43,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     private readonly List<PhysicsJoint> _dirtyJoints = new();
     private HashSet<long> _triggerNow = new();
     private HashSet<long> _triggerPrev = new();
+    private readonly Lock _triggerLock = new();
     private readonly List<long> _scratch = new();
     private readonly Dictionary<long, int> _solidTouch = new();
     private readonly List<(long Key, bool Begin)> _solidRaised = new();
@@ -51,6 +54,8 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     private int _rayMask;
     private bool _rayTriggers;
     private long _stepIndex;
+    private int _layersVersion;
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _treeFilter;
 
     private PhysicsWorld(Scene scene)
     {
@@ -67,6 +72,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         _onBegin = a => _solidRaised.Add((KeyOf(a), true));
         _onEnd = a => _solidRaised.Add((KeyOf(a), false));
         _rayPre = RayPre;
+        _treeFilter = KeepPairInTree;
+        World.DynamicTree.Filter = _treeFilter;
+        _layersVersion = Layers.Version;
     }
 
     /// <summary>The physics world of the scene, made on first use.</summary>
@@ -88,6 +96,16 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     /// <summary>Physics steps taken so far; a step's contacts are dispatched before it counts.</summary>
     public long StepCount => _stepIndex;
 
+    /// <summary>Worlds with at least this many bodies step on the engine's worker threads. The
+    /// deterministic solver gives the same result on any number of threads; below a few hundred
+    /// bodies one thread is faster.</summary>
+    public int ThreadedFromBodies { get; set; } = DefaultThreadedFromBodies;
+
+    public const int DefaultThreadedFromBodies = 400;
+
+    /// <summary>True when the next step runs on the engine's worker threads.</summary>
+    public bool StepsThreaded => _bodies.Count >= ThreadedFromBodies;
+
     /// <summary>Rays drawn by the debug view this frame (cleared at the end of the frame).</summary>
     public List<(Vector3 From, Vector3 To, Rgba Color)> DebugRays { get; } = new();
 
@@ -98,11 +116,12 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
 
     public void FixedStep(float dt)
     {
+        if (Layers.Version != _layersVersion) RepairAfterLayerRules();
         PushTransforms();
         BuildDirtyJoints();
         _triggerNow.Clear();
         _solidRaised.Clear();
-        World.Step(dt, false);
+        World.Step(dt, StepsThreaded);
         PullTransforms();
         ResolveTriggers();
         ResolveSolids();
@@ -115,7 +134,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     {
         _triggerNow.Clear();
         _solidRaised.Clear();
-        World.Step(dt, false);
+        World.Step(dt, StepsThreaded);
     }
 
     public void AfterInput() => UpdatePointer();
@@ -220,7 +239,43 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
 
     // ---- contacts --------------------------------------------------------------------
 
-    /// <summary>Runs inside the engine's step: records trigger overlaps, never calls game code.</summary>
+    /// <summary>
+    /// The engine's tree filter: decides once, when two proxies' boxes first overlap, whether the
+    /// pair enters the engine's pair table at all. Pairs that can never touch or trigger stay out
+    /// (same collider, layers that never collide, two static colliders); trigger pairs go in, so
+    /// that the broad-phase filter still records their overlaps every step. It runs when a shape
+    /// enters the tree and inside the engine's step (on worker threads too): it only reads.
+    /// </summary>
+    private bool KeepPairInTree(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (!World.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        if (!_byShape.TryGetValue(sa.ShapeId, out var a) || !_byShape.TryGetValue(sb.ShapeId, out var b)) return true;
+        if (a == b) return false;
+        if (!Layers.Collide(a.Object.Layer, b.Object.Layer)) return false;
+        return sa.RigidBody.MotionType != MotionType.Static || sb.RigidBody.MotionType != MotionType.Static;
+    }
+
+    /// <summary>An object's layer changed: pairs its colliders' shapes were kept out of may now
+    /// belong in the table. Re-querying the tree finds them; pairs that no longer collide are
+    /// rejected by the broad-phase filter until the engine prunes them.</summary>
+    internal void LayerChanged(PhysicsCollider c)
+    {
+        if (c.World != this) return;
+        // Every shape in the list is in the tree: shapes leave the list when they leave the world.
+        foreach (var shape in c.Shapes) World.DynamicTree.Update(shape);
+    }
+
+    /// <summary>The layer table itself changed: the engine rebuilds its pair table through the filter.</summary>
+    private void RepairAfterLayerRules()
+    {
+        _layersVersion = Layers.Version;
+        World.DynamicTree.Filter = _treeFilter;
+    }
+
+    /// <summary>Runs inside the engine's step, on worker threads when the step is threaded:
+    /// records trigger overlaps, never calls game code. The contact callbacks run on the
+    /// stepping thread.</summary>
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
@@ -231,7 +286,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         var ra = sa.RigidBody;
         var rb = sb.RigidBody;
         if (ra.MotionType == MotionType.Static && rb.MotionType == MotionType.Static) return false;
-        if (Overlaps(sa, sb)) _triggerNow.Add(PairKey(a.Id, b.Id));
+        if (Overlaps(sa, sb)) lock (_triggerLock) _triggerNow.Add(PairKey(a.Id, b.Id));
         return false;
     }
 

@@ -69,8 +69,12 @@ public sealed class LayerTable
 
     public bool Collide(int a, int b) => (_collides[a & 31] & (1u << (b & 31))) != 0;
 
+    /// <summary>Counts changes to which layers collide, so that the physics can notice one.</summary>
+    public int Version { get; private set; }
+
     public void SetCollide(int a, int b, bool collide)
     {
+        Version++;
         if (collide) { _collides[a] |= 1u << b; _collides[b] |= 1u << a; }
         else { _collides[a] &= ~(1u << b); _collides[b] &= ~(1u << a); }
     }

@@ -19,6 +19,7 @@ public sealed class SceneObject
     private readonly List<SceneObject> _children = new();
     internal readonly List<Behaviour> ComponentList = new();
     private bool _activeSelf = true;
+    private int _layer;
 
     public SceneObject(string name = "Object")
     {
@@ -31,7 +32,18 @@ public sealed class SceneObject
     public string Tag { get; set; } = Untagged;
 
     /// <summary>Layer number 0–31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // The physics keeps pairs of layers that never collide out of its pair table.
+            for (int i = 0; i < ComponentList.Count; i++)
+                if (ComponentList[i] is Physics.PhysicsCollider c) c.LayerChanged();
+        }
+    }
 
     public SceneTransform Transform { get; }
 

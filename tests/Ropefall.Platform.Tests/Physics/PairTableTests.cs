@@ -1,0 +1,81 @@
+using System.Numerics;
+using Ropefall.Platform.Physics;
+using Ropefall.Platform.Scenes;
+using static Ropefall.Platform.Tests.Physics.PhysicsFixture;
+
+namespace Ropefall.Platform.Tests.Physics;
+
+/// <summary>Pairs of layers that never collide stay out of the engine's pair table; what may
+/// touch or trigger still does, also after layers change, and on worker threads.</summary>
+public class PairTableTests
+{
+    private const int RopeLayer = 11;
+
+    [Fact]
+    public void RopeLayerSpheres_StayOutOfThePairTable_ButTriggerWhatElseTheyOverlap()
+    {
+        var sim = NewSim();
+        var links = new List<SceneObject>();
+        SceneObject blade = null!;
+        sim.Build(s =>
+        {
+            // A chain of touching kinematic trigger spheres on the rope layer, and a blade across them.
+            for (int i = 0; i < 6; i++) links.Add(Ball(s, "Joint_" + i, new(i * 0.2f, 0, 0), 0.15f, kinematic: true, trigger: true, layer: RopeLayer));
+            blade = Ball(s, "Blade", new(0.5f, 0, 0), 1f, kinematic: true, trigger: true);
+        });
+        sim.Step(3);
+        var table = PhysicsWorld.For(sim.Scene).World.DynamicTree.HashSetInfo;
+        Assert.Equal(links.Count, table.Count); // blade with each link; no link with a link
+        Assert.Equal(links.Count, blade.Log().Trigger.Count);
+        Assert.All(links, l => Assert.Equal(["Blade"], l.Log().Trigger));
+    }
+
+    public enum Change { ObjectLayer, LayerRules }
+
+    [Theory]
+    [InlineData(Change.ObjectLayer)]
+    [InlineData(Change.LayerRules)]
+    public void PairKeptOut_ComesBack_WhenTheLayersChangeToCollide(Change change)
+    {
+        var sim = NewSim();
+        SceneObject a = null!, b = null!;
+        sim.Build(s =>
+        {
+            a = Ball(s, "A", new(0, 0, 0), 0.5f, kinematic: true, trigger: true, layer: RopeLayer);
+            b = Ball(s, "B", new(0.3f, 0, 0), 0.5f, kinematic: true, layer: RopeLayer);
+        });
+        sim.Step(5);
+        Assert.Empty(a.Log().Trigger);
+        if (change == Change.ObjectLayer) b.Layer = 0;
+        else PhysicsWorld.For(sim.Scene).Layers.SetCollide(RopeLayer, RopeLayer, true);
+        sim.Step(5);
+        Assert.Equal(["B"], a.Log().Trigger);
+        Assert.Equal(["A"], b.Log().Trigger);
+    }
+
+    [Fact]
+    public void ThreadedStep_GivesTheSamePosesAndContacts_AsOneThread()
+    {
+        static (Vector3[] Poses, string Log) Run(bool threaded)
+        {
+            var sim = NewSim();
+            var all = new List<SceneObject>();
+            sim.Build(s =>
+            {
+                all.Add(Box(s, "Ground", new(0, -0.5f, 0), new(20, 1, 20)));
+                all.Add(Box(s, "Zone", new(0, 1, 0), new(4, 2, 4), trigger: true));
+                for (int i = 0; i < 40; i++)
+                    all.Add(Ball(s, "B" + i, new(i * 0.37f % 3, 1 + i * 0.5f, i * 0.61f % 2.5f), 0.3f, layer: i % 3 == 0 ? RopeLayer : 0));
+            });
+            PhysicsWorld.For(sim.Scene).ThreadedFromBodies = threaded ? 0 : int.MaxValue;
+            sim.Step(250);
+            var log = string.Join(";", all.Select(o => o.Name + ":" + string.Join(",", o.Log().Solid) + "/" + string.Join(",", o.Log().Trigger)));
+            return (all.Select(o => o.Transform.WorldPosition).ToArray(), log);
+        }
+        var one = Run(threaded: false);
+        var many = Run(threaded: true);
+        Assert.Equal(one.Poses, many.Poses);
+        Assert.Equal(one.Log, many.Log);
+        Assert.Contains("Zone:/B", one.Log); // the case exercises triggers too
+    }
+}
