@@ -44,7 +44,7 @@ public static class PlatformComponents
             .Register<UiImage>()
             .Register<UiButton>()
             .Register<SoundSource>();
-        registry.AddReader<Material>(static (node, ctx) => ReadMaterial(node));
+        registry.AddReader<Material>(static (node, ctx) => ReadMaterial(node, ctx));
         registry.AddReader<MeshAsset>(static (node, ctx) =>
         {
             var name = node.AsString();
@@ -67,10 +67,9 @@ public static class PlatformComponents
         });
     }
 
-    private static Material ReadMaterial(DataNode node)
+    private static Material ReadMaterial(DataNode node, SceneReadContext ctx)
     {
-        if (node.Kind == DataKind.String)
-            return Rgba.TryParseHex(node.Text!, out var c) ? Material.Of(c) : throw node.Error($"\"{node.Text}\" is not a colour \"#RRGGBB\"");
+        if (node.Kind == DataKind.String) return Material.Of(ctx.Color(node));
         if (node.Kind != DataKind.Object) throw node.Error("a material is \"#RRGGBB\" or { \"color\": ..., \"texture\": ..., \"unlit\": ... }");
         var m = new Material();
         foreach (var (key, value) in node.Members)
@@ -78,7 +77,7 @@ public static class PlatformComponents
             switch (key)
             {
                 case "color":
-                    m.Color = value.Kind == DataKind.String && Rgba.TryParseHex(value.Text!, out var c) ? c : throw value.Error("a colour is \"#RRGGBB\" or \"#RRGGBBAA\"");
+                    m.Color = value.Kind == DataKind.String ? ctx.Color(value) : throw value.Error("a colour is \"#RRGGBB\", \"#RRGGBBAA\" or \"@name\"");
                     break;
                 case "texture": m.Texture = value.AsString(); break;
                 case "unlit": m.Unlit = value.AsBool(); break;

@@ -17,13 +17,18 @@ namespace Ropefall.Platform.Scenes;
 /// { "template": "rope", ...the keys above override the template's root...,
 ///   "overrides": { "Child/Path": { ...keys of an OBJECT... } } }
 /// { "include": "levels/level01.json" }   (the file's "objects" stand here)
+/// { "include": "levels/level??.json" }    (every matching file, in name order; '?' and '*')
 /// </code>
+/// An included file is <c>{ "note": ..., "look": "NAME", "objects": [...] }</c>: its colours written
+/// "@grass" (and those of the templates it uses) come from content/looks/NAME.json, else from
+/// looks/default.json.
 /// Field values: numbers, booleans, strings, enum names, [x, y(, z(, w))], colours "#RRGGBB",
 /// references to objects and components by path ("/Root/Child" from the scene's roots,
 /// "Child", "." or "../Sibling" from the component's own object, "path:Type" to pick a
 /// component), templates by name, operations
 /// <c>{ "target": PATH, "component": "Type", "operation": "Name", "argument": VALUE }</c>,
-/// and lists of any of these. Every error names the file, the JSON path and the line.
+/// and lists of any of these; a list of references written "PATH/*" holds the children of the
+/// object at PATH, in order. Every error names the file, the JSON path and the line.
 /// </summary>
 public sealed class SceneFileReader
 {
@@ -37,7 +42,9 @@ public sealed class SceneFileReader
 
     private SceneFileReader(SceneReadContext ctx) => _ctx = ctx;
 
-    private sealed record Fixup(DataNode Node, SceneObject Owner, string Path, Type Type, Action<object?> Assign, List<SceneObject> Roots);
+    /// <summary>A reference resolved once every object exists; with <c>Children</c> the path names
+    /// an object whose children, in order, fill a list of type <c>Type</c>.</summary>
+    private sealed record Fixup(DataNode Node, SceneObject Owner, string Path, Type Type, Action<object?> Assign, List<SceneObject> Roots, bool Children = false);
 
     /// <summary>Reads a scene file into detached roots with every reference resolved.</summary>
     public static List<SceneObject> ReadScene(DataNode root, SceneReadContext ctx)
@@ -70,20 +77,36 @@ public sealed class SceneFileReader
             if (item.Kind == DataKind.Object && item["include"] is { } include)
             {
                 if (item.Members.Count != 1) throw item.Error("an include stands alone: { \"include\": \"levels/NAME.json\" }");
-                var rel = include.AsString();
-                var full = _ctx.ContentFile(include, rel);
-                if (!_ctx.IncludeStack.Add(rel)) throw include.Error($"\"{rel}\" includes itself");
-                var file = DataNode.Load(full, rel);
-                if (file.Kind != DataKind.Object || file["objects"] is not { } objs) throw file.Error("an included file is an object with \"objects\"");
-                foreach (var (key, value) in file.Members)
-                    if (key is not ("name" or "objects" or "note")) throw value.Error($"unknown key \"{key}\"");
-                ReadObjectList(objs, parent, into, scope);
-                _ctx.IncludeStack.Remove(rel);
+                foreach (var rel in _ctx.ContentFiles(include, include.AsString()))
+                    Include(include, rel, parent, into, scope);
                 continue;
             }
             var obj = ReadObject(item, scope);
             if (parent is not null) parent.AddChildDetached(obj);
             else into.Add(obj);
+        }
+    }
+
+    /// <summary>Reads the "objects" of an included file in place; a file may name the look its
+    /// "@colours" come from.</summary>
+    private void Include(DataNode include, string rel, SceneObject? parent, List<SceneObject> into, List<SceneObject> scope)
+    {
+        var full = _ctx.ContentFile(include, rel);
+        if (!_ctx.IncludeStack.Add(rel)) throw include.Error($"\"{rel}\" includes itself");
+        var file = DataNode.Load(full, rel);
+        if (file.Kind != DataKind.Object || file["objects"] is not { } objs) throw file.Error("an included file is an object with \"objects\"");
+        foreach (var (key, value) in file.Members)
+            if (key is not ("name" or "objects" or "note" or "look" or "testsTiming")) throw value.Error($"unknown key \"{key}\"");
+        var outerLook = _ctx.LookName;
+        if (file["look"] is { } look) _ctx.UseLook(look);
+        try
+        {
+            ReadObjectList(objs, parent, into, scope);
+        }
+        finally
+        {
+            _ctx.LookName = outerLook;
+            _ctx.IncludeStack.Remove(rel);
         }
     }
 
@@ -149,13 +172,15 @@ public sealed class SceneFileReader
     private SceneTemplate LoadTemplate(DataNode nameNode)
     {
         var name = nameNode.AsString();
-        if (_ctx.Templates.TryGetValue(name, out var cached)) return cached;
+        // A template's "@colours" follow the look of the file that uses it, so each look has its own copy.
+        var key = name + "|" + _ctx.LookName;
+        if (_ctx.Templates.TryGetValue(key, out var cached)) return cached;
         var rel = $"templates/{name}.json";
         var full = _ctx.ContentFile(nameNode, rel);
         if (!_ctx.IncludeStack.Add(rel)) throw nameNode.Error($"template \"{name}\" contains itself");
         var t = ReadTemplate(name, DataNode.Load(full, rel), _ctx);
         _ctx.IncludeStack.Remove(rel);
-        _ctx.Templates[name] = t;
+        _ctx.Templates[key] = t;
         return t;
     }
 
@@ -209,7 +234,7 @@ public sealed class SceneFileReader
             assign(null);
             return;
         }
-        if (type == typeof(SceneObject) || type == typeof(SceneTransform) || typeof(Behaviour).IsAssignableFrom(type))
+        if (IsReference(type))
         {
             var path = node.AsString();
             if (path.Length == 0) throw node.Error("an empty reference; write \".\" for the object itself");
@@ -228,6 +253,12 @@ public sealed class SceneFileReader
         }
         if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
         {
+            var itemType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+            if (node.Kind == DataKind.String && node.Text!.EndsWith("/*", StringComparison.Ordinal) && IsReference(itemType))
+            {
+                _fixups.Add(new Fixup(node, owner, node.Text[..^2], type, assign, scope, Children: true));
+                return;
+            }
             if (node.Kind != DataKind.Array) throw node.Error($"expected a list of {Describe(type)}");
             var elementType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
             int n = node.Items.Count;
@@ -270,6 +301,8 @@ public sealed class SceneFileReader
                 throw node.Error($"{p.ToString(System.Globalization.CultureInfo.InvariantCulture)} is out of range: the value must be {range.Describe()}");
     }
 
+    private static bool IsReference(Type t) => t == typeof(SceneObject) || t == typeof(SceneTransform) || typeof(Behaviour).IsAssignableFrom(t);
+
     /// <summary>Plain data classes of the platform (waypoint events and the like): their public
     /// settable members by exact name.</summary>
     private static bool IsDataClass(Type t) =>
@@ -308,7 +341,7 @@ public sealed class SceneFileReader
             return new Vector4(f[0], f[1], f[2], f[3]);
         }
         if (type == typeof(Quaternion)) return Euler.FromDegrees(ReadVector3(node));
-        if (type == typeof(Rgba)) return ReadColor(node);
+        if (type == typeof(Rgba)) return ReadColor(node, _ctx);
         if (type.IsEnum)
         {
             if (node.Kind == DataKind.Number)
@@ -363,6 +396,11 @@ public sealed class SceneFileReader
                 path = path[..colon];
             }
             var target = FindByPath(f.Owner, path, f.Roots) ?? throw f.Node.Error($"no object at \"{path}\"");
+            if (f.Children)
+            {
+                f.Assign(ChildrenAs(f, target));
+                continue;
+            }
             if (f.Type == typeof(SceneObject)) f.Assign(target);
             else if (f.Type == typeof(SceneTransform)) f.Assign(target.Transform);
             else
@@ -379,6 +417,28 @@ public sealed class SceneFileReader
             }
         }
         _fixups.Clear();
+    }
+
+    /// <summary>"PATH/*": the children of the object at PATH, in order, as the list's items.</summary>
+    private static object ChildrenAs(Fixup f, SceneObject parent)
+    {
+        var itemType = f.Type.IsArray ? f.Type.GetElementType()! : f.Type.GetGenericArguments()[0];
+        var items = new List<object>();
+        foreach (var child in parent.Children)
+        {
+            if (itemType == typeof(SceneObject)) items.Add(child);
+            else if (itemType == typeof(SceneTransform)) items.Add(child.Transform);
+            else items.Add(child.GetComponent(itemType) ?? throw f.Node.Error($"\"{child.Name}\" under \"{f.Path}\" has no {Describe(itemType)} component"));
+        }
+        if (f.Type.IsArray)
+        {
+            var array = Array.CreateInstance(itemType, items.Count);
+            for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
+            return array;
+        }
+        var list = (IList)Activator.CreateInstance(f.Type)!;
+        foreach (var item in items) list.Add(item);
+        return list;
     }
 
     private static SceneObject? FindByPath(SceneObject owner, string path, List<SceneObject> roots)
@@ -412,10 +472,9 @@ public sealed class SceneFileReader
         return node.Items.Select(i => i.AsFloat()).ToArray();
     }
 
-    private static Rgba ReadColor(DataNode node)
+    private static Rgba ReadColor(DataNode node, SceneReadContext ctx)
     {
-        if (node.Kind == DataKind.String)
-            return Rgba.TryParseHex(node.Text!, out var c) ? c : throw node.Error($"\"{node.Text}\" is not a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
+        if (node.Kind == DataKind.String) return ctx.Color(node);
         var f = Floats(node, 3, 4);
         return new Rgba(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
     }

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Ropefall.Platform.Content;
+using Ropefall.Platform.Rendering;
 
 namespace Ropefall.Platform.Scenes;
 
@@ -51,6 +52,73 @@ public sealed partial class SceneReadContext
         AssetCache[key] = made;
         return made;
     }
+
+    /// <summary>
+    /// The content files that a pattern names, in name order: "levels/level??.json" ('?' one
+    /// character, '*' any run of them, in the file name only). A name without a wildcard is the
+    /// one file itself; a pattern that matches nothing is an error.
+    /// </summary>
+    public IReadOnlyList<string> ContentFiles(DataNode node, string pattern)
+    {
+        if (pattern.IndexOfAny(['?', '*']) < 0) return [pattern];
+        int slash = pattern.LastIndexOf('/');
+        var folder = slash < 0 ? "" : pattern[..slash];
+        var filePattern = pattern[(slash + 1)..];
+        if (folder.IndexOfAny(['?', '*']) >= 0) throw node.Error($"\"{pattern}\": wildcards go in the file name only");
+        if (!SafeName().IsMatch(filePattern.Replace('?', 'x').Replace('*', 'x')) || folder.Contains("..") || pattern.StartsWith('/'))
+            throw node.Error($"\"{pattern}\" is not a content file pattern");
+        var dir = Path.GetFullPath(Path.Combine(ContentRoot, folder));
+        if (dir != ContentRoot && !dir.StartsWith(ContentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw node.Error($"\"{pattern}\" lies outside the content folder");
+        var regex = new Regex("^" + Regex.Escape(filePattern).Replace("\\?", ".").Replace("\\*", ".*") + "$", RegexOptions.CultureInvariant);
+        var names = Directory.Exists(dir)
+            ? Directory.GetFiles(dir).Select(Path.GetFileName).Where(n => regex.IsMatch(n!)).Order(StringComparer.Ordinal).ToList()
+            : [];
+        if (names.Count == 0) throw node.Error($"no content file matches \"{pattern}\"");
+        return names.Select(n => folder.Length == 0 ? n! : folder + "/" + n).ToList();
+    }
+
+    /// <summary>The look whose colours "@name" stands for while a file is read; null: looks/default.json.</summary>
+    internal string? LookName { get; set; }
+
+    /// <summary>
+    /// A colour written in a file: "#RRGGBB", "#RRGGBBAA", or "@name", a colour of the current
+    /// look (content/looks/NAME.json, <c>{ "colors": { "grass": "#72B84B", ... } }</c>). Files that
+    /// name no look use looks/default.json.
+    /// </summary>
+    public Rgba Color(DataNode node)
+    {
+        var text = node.AsString();
+        if (text.StartsWith('@'))
+        {
+            var look = Look(node, LookName ?? "default");
+            return look.TryGetValue(text[1..], out var named)
+                ? named
+                : throw node.Error($"the look \"{LookName ?? "default"}\" has no colour \"{text[1..]}\" (it has {string.Join(", ", look.Keys.Order(StringComparer.Ordinal))})");
+        }
+        return Rgba.TryParseHex(text, out var c) ? c : throw node.Error($"\"{text}\" is not a colour \"#RRGGBB\", \"#RRGGBBAA\" or \"@name\"");
+    }
+
+    /// <summary>Makes the look named by <paramref name="node"/> the current one (it must exist).</summary>
+    internal void UseLook(DataNode node)
+    {
+        var name = node.AsString();
+        Look(node, name);
+        LookName = name;
+    }
+
+    private Dictionary<string, Rgba> Look(DataNode node, string name) =>
+        Asset(node, $"looks/{name}.json", static root =>
+        {
+            foreach (var (key, value) in root.Members)
+                if (key is not ("colors" or "note")) throw value.Error($"unknown look key \"{key}\"");
+            var colors = root["colors"] ?? throw root.Error("a look needs \"colors\"");
+            if (colors.Kind != DataKind.Object) throw colors.Error("\"colors\" maps names to \"#RRGGBB\"");
+            var d = new Dictionary<string, Rgba>(StringComparer.Ordinal);
+            foreach (var (key, value) in colors.Members)
+                d[key] = value.Kind == DataKind.String && Rgba.TryParseHex(value.Text!, out var c) ? c : throw value.Error("a look's colour is \"#RRGGBB\" or \"#RRGGBBAA\"");
+            return d;
+        });
 
     [GeneratedRegex(@"^[A-Za-z0-9_\-./ ]+$")]
     private static partial Regex SafeName();

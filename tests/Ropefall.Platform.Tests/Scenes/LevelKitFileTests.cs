@@ -1,0 +1,94 @@
+using Ropefall.Platform.Headless;
+using Ropefall.Platform.Rendering;
+using Ropefall.Platform.Scenes;
+using Ropefall.Platform.Tests.Support;
+
+namespace Ropefall.Platform.Tests.Scenes;
+
+/// <summary>What compact level files lean on: includes by pattern, "children of" reference lists,
+/// and looks that colour the same templates differently.</summary>
+[Collection("Recorder")]
+public class LevelKitFileTests
+{
+    private static Simulation Sim(TempContent c)
+    {
+        var registry = TestRegistry.Create();
+        PlatformComponents.Register(registry);
+        return new(new SimulationOptions { ContentRoot = c.Root, Registry = registry });
+    }
+
+    private static TempContent Levels(TempContent c, params string[] names)
+    {
+        foreach (var n in names) c.Write($"levels/{n}.json", $"{{ 'objects': [ {{ 'name': '{n}', 'active': false }} ] }}");
+        return c;
+    }
+
+    [Fact]
+    public void IncludePattern_ReadsMatchingFilesInNameOrder_AndChildrenFillAReferenceList()
+    {
+        using var c = Levels(new TempContent(), "level02", "level01", "level10");
+        c.Write("levels/level01.solution.json", "{ 'events': [] }")
+         .Write("scenes/Main.json", """
+            { 'objects': [ { 'name': 'Levels', 'children': [ { 'include': 'levels/level??.json' } ] },
+                           { 'name': 'Boss', 'components': [ { 'type': 'Linker', 'many': '/Levels/*', 'array': '/Levels/*' } ] } ] }
+            """);
+        var sim = Sim(c);
+        sim.Load("Main");
+        var boss = sim.Get("/Boss").GetComponent<Linker>()!;
+        string[] expected = ["level01", "level02", "level10"];
+        Assert.Equal(expected, boss.many.Select(o => o.Name));
+        Assert.Equal(expected, boss.array.Select(o => o.Name));
+    }
+
+    [Theory]
+    [InlineData("{ 'objects': [ { 'include': 'levels/nothing??.json' } ] }", "$.objects[0].include", "no content file matches \"levels/nothing??.json\"")]
+    [InlineData("{ 'objects': [ { 'include': 'lev*/level01.json' } ] }", "$.objects[0].include", "\"lev*/level01.json\": wildcards go in the file name only")]
+    [InlineData("{ 'objects': [ { 'name': 'B', 'components': [ { 'type': 'Linker', 'many': '/Nowhere/*' } ] } ] }", "$.objects[0].components[0].many", "no object at \"/Nowhere\"")]
+    [InlineData("{ 'objects': [ { 'name': 'L', 'children': [ { 'name': 'A' } ] }, { 'name': 'B', 'components': [ { 'type': 'Linker', 'recorder': '/L/*' } ] } ] }", "$.objects[1].components[0].recorder", "no object at \"/L/*\"")]
+    public void BrokenPatternOrChildList_NamesFileAndPath(string text, string jsonPath, string problem)
+    {
+        using var c = Levels(new TempContent(), "level01");
+        c.Write("scenes/Bad.json", text);
+        var e = Assert.Throws<SceneFileException>(() => Sim(c).Load("Bad"));
+        Assert.Equal(("scenes/Bad.json", jsonPath), (e.File, e.JsonPath));
+        Assert.StartsWith(problem, e.Problem);
+    }
+
+    [Fact]
+    public void Looks_ColourTheSameTemplate_PerIncludedFile_AndDefaultElsewhere()
+    {
+        using var c = new TempContent()
+            .Write("looks/default.json", "{ 'colors': { 'grass': '#00FF00' } }")
+            .Write("looks/dusk.json", "{ 'colors': { 'grass': '#804000' } }")
+            .Write("templates/turf.json", "{ 'name': 'Turf', 'components': [ { 'type': 'MeshView', 'Shape': 'Box', 'Material': '@grass' } ] }")
+            .Write("levels/a.json", "{ 'objects': [ { 'template': 'turf', 'name': 'A' } ] }")
+            .Write("levels/b.json", "{ 'look': 'dusk', 'objects': [ { 'template': 'turf', 'name': 'B' } ] }")
+            .Write("scenes/Main.json", """
+                { 'objects': [ { 'include': 'levels/b.json' }, { 'include': 'levels/a.json' },
+                               { 'template': 'turf', 'name': 'C', 'components': [ { 'type': 'MeshView', 'Material': { 'color': '@grass' } } ] } ] }
+                """);
+        var sim = Sim(c);
+        sim.Load("Main");
+        Rgba Colour(string n) => sim.Get("/" + n).GetComponent<MeshView>()!.Material.Color;
+        Rgba.TryParseHex("#804000", out var dusk);
+        Rgba.TryParseHex("#00FF00", out var green);
+        Assert.Equal(dusk, Colour("B"));
+        Assert.Equal(green, Colour("A"));
+        Assert.Equal(green, Colour("C"));
+    }
+
+    [Theory]
+    [InlineData("{ 'look': 'night', 'objects': [] }", "levels/x.json", "$.look", "no content file \"looks/night.json\"")]
+    [InlineData("{ 'objects': [ { 'name': 'X', 'components': [ { 'type': 'MeshView', 'Material': '@sky' } ] } ] }", "levels/x.json",
+        "$.objects[0].components[0].Material", "the look \"default\" has no colour \"sky\" (it has grass)")]
+    public void BrokenLook_NamesFileAndPath(string level, string file, string jsonPath, string problem)
+    {
+        using var c = new TempContent()
+            .Write("looks/default.json", "{ 'colors': { 'grass': '#00FF00' } }")
+            .Write("levels/x.json", level)
+            .Write("scenes/Main.json", "{ 'objects': [ { 'include': 'levels/x.json' } ] }");
+        var e = Assert.Throws<SceneFileException>(() => Sim(c).Load("Main"));
+        Assert.Equal((file, jsonPath), (e.File, e.JsonPath));
+        Assert.StartsWith(problem, e.Problem);
+    }
+}
