@@ -20,6 +20,14 @@ public sealed class CommandLine
     public double Seconds { get; private set; } = 60;
     public string? Replay { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>--format-content: the files to rewrite in canonical form; empty: every content file.</summary>
+    public List<string>? FormatFiles { get; private set; }
+    /// <summary>--check-levels: level numbers or level files; empty: every level.</summary>
+    public List<string>? CheckLevels { get; private set; }
+    /// <summary>--plans N: random cut plans per level for --check-levels.</summary>
+    public int Plans { get; private set; } = 200;
+    /// <summary>--check-worker LEVEL FILE: one level's checks, written as JSON to FILE (what --check-levels starts).</summary>
+    public (string Level, string Output)? CheckWorker { get; private set; }
 
     public const string Usage = """
         usage: ropefall [options]
@@ -36,6 +44,10 @@ public sealed class CommandLine
           --input FILE          input script for --headless (may hold no events)
           --report FILE         where --headless writes its JSON report
           --seconds N           simulated seconds for --headless (default 60)
+          --check-levels [N|FILE ...]  play levels headless (all when none is named) and print the
+                                level table; exits 1 if a level breaks a rule
+          --plans N             random cut plans per level for --check-levels (default 200)
+          --format-content [FILE ...]  rewrite content files (all when none is named) in canonical form
           --help                show this text
         """;
 
@@ -85,12 +97,33 @@ public sealed class CommandLine
                     break;
                 }
                 case "--help" or "-h": c.Help = true; break;
+                case "--format-content": c.FormatFiles = Rest(args, ref i); break;
+                case "--check-levels":
+                    c.CheckLevels = Rest(args, ref i);
+                    foreach (var item in c.CheckLevels)
+                        if (!item.EndsWith(".json", StringComparison.Ordinal)) Int(item, a, 1, 10_000);
+                    break;
+                case "--plans": c.Plans = Int(Value(), a, 0, 100_000); break;
+                case "--check-worker":
+                {
+                    var level = Value();
+                    c.CheckWorker = (level, Value());
+                    break;
+                }
                 default: throw new UsageException($"unknown option \"{a}\"");
             }
         }
         if (c.Headless && (c.Input is null || c.Report is null)) throw new UsageException("--headless needs --input FILE and --report FILE");
         if (!c.Headless && (c.Input is not null || c.Report is not null)) throw new UsageException("--input and --report go with --headless");
         return c;
+    }
+
+    /// <summary>The values after an option, up to the next option.</summary>
+    private static List<string> Rest(string[] args, ref int i)
+    {
+        var list = new List<string>();
+        while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) list.Add(args[++i]);
+        return list;
     }
 
     private static int Int(string v, string option, int min, int max) =>

@@ -63,6 +63,7 @@ internal sealed class DesktopHost
             Services = services,
         });
         running = loop;
+        replay?.FollowCameraOf(loop);
         // The level asked for is played once; the saved progress is not rewritten for it.
         GameSession.LevelOverride = cl.Level;
 

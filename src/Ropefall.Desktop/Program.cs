@@ -28,6 +28,9 @@ public static class Program
             Console.Error.WriteLine("ropefall: the content folder is missing (looked beside the program and above the working folder; set ROPEFALL_CONTENT)");
             return 1;
         }
+        if (cl.FormatFiles is not null) return FormatCommand.Run(cl.FormatFiles, FormatCommand.SourceContent() ?? content);
+        if (cl.CheckWorker is { } worker) return LevelCheckCommand.RunWorker(worker.Level, worker.Output, cl.Plans, content);
+        if (cl.CheckLevels is not null) return LevelCheckCommand.Run(cl.CheckLevels, cl.Plans, content);
         if (cl.Headless) return HeadlessRunner.Run(cl, content);
         var problem = DisplayCheck.Problem();
         if (problem is not null)

@@ -68,6 +68,7 @@ public static class GameComponents
             .Register<hero.CharacterController>()
             .Register<level.GameManager>()
             .Register<level.LevelData>()
+            .Register<level.LevelInfo>()
             .Register<services.AudioManager>()
             .Register<enemies.AiController>()
             .Register<enemies.LionHandler>()

@@ -3,7 +3,7 @@ using Ropefall.Platform.UI;
 
 namespace Ropefall.Game.level;
 
-/// <summary>Shows "Level N" of the level being played on the caption of its own object.</summary>
+/// <summary>Shows "Level N · Name" of the level being played on the caption of its own object.</summary>
 [Needs(typeof(UiText))]
 public sealed class LevelHud : Behaviour
 {
@@ -14,6 +14,7 @@ public sealed class LevelHud : Behaviour
     {
         if (GameManager.instance is not { } gm || gm.Object.Scene != Object.Scene || gm.PlayedLevel == _shown) return;
         _shown = gm.PlayedLevel;
-        Object.GetComponent<UiText>()!.Text = "Level " + _shown;
+        var info = LevelData.instance is { } data && data.Object.Scene == Object.Scene ? data.Object.GetComponent<LevelInfo>() : null;
+        Object.GetComponent<UiText>()!.Text = LevelInfo.Caption(_shown, info);
     }
 }

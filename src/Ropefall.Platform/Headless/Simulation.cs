@@ -75,6 +75,7 @@ public sealed class Simulation
             Services = services,
         });
         if (Content is not null) services.Set(Content);
+        Script.FollowCameraOf(Loop);
         FailOnHookFailure = options.FailOnHookFailure;
         Loop.HookFailed += line => _failures.Add(line);
     }

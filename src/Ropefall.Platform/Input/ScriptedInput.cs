@@ -7,9 +7,11 @@ namespace Ropefall.Platform.Input;
 public enum ScriptAction { Press, Move, Release, KeyDown, KeyUp, Wheel, Swipe }
 
 /// <summary>One event of an input script, at a time in seconds since the run began. A swipe
-/// presses at <see cref="Position"/> and goes to <see cref="To"/> in <see cref="Seconds"/>.</summary>
+/// presses at <see cref="Position"/> and goes to <see cref="To"/> in <see cref="Seconds"/>. With
+/// <see cref="World"/> (and for a swipe <see cref="WorldTo"/>) set, the pointer goes where the main
+/// camera shows those world points as the event plays.</summary>
 public readonly record struct ScriptEvent(double Time, ScriptAction Action, Vector2 Position, Key Key = Key.None, float Amount = 0,
-    Vector2 To = default, double Seconds = 0);
+    Vector2 To = default, double Seconds = 0, Vector3? World = null, Vector3? WorldTo = null);
 
 /// <summary>
 /// Input played from a script (tests, replays, level solutions). Each frame applies, in order,
@@ -20,6 +22,8 @@ public readonly record struct ScriptEvent(double Time, ScriptAction Action, Vect
 /// "swipe" presses at "from", moves in steps of 1/60 s and releases at "to"; "key" taps a key
 /// (down, then up one frame later); "keydown", "keyup", "move" and "wheel" are single events.
 /// A swipe's moves are made as it plays, never stored, so its length costs no memory.
+/// A point is [x, y] in pixels, or [x, y, z] in world units: the pixel where the main camera
+/// shows that point as the event plays, so a script stays right whatever the window or camera.
 /// </summary>
 public sealed class ScriptedInput : IInputDevice
 {
@@ -55,6 +59,17 @@ public sealed class ScriptedInput : IInputDevice
 
     /// <summary>The events as written (a swipe is one event).</summary>
     public IReadOnlyList<ScriptEvent> Events => _events.Select(p => p.Event).ToList();
+
+    /// <summary>Where world points of the script land on the screen; set by whoever runs the loop
+    /// (<see cref="FollowCameraOf"/>). Without it, world points play at pixel (x, y).</summary>
+    public Func<Vector3, Vector2?>? WorldToScreen { get; set; }
+
+    /// <summary>World points of the script go through the main camera of the loop's active scene.</summary>
+    public void FollowCameraOf(Frames.GameLoop loop) =>
+        WorldToScreen = w => Rendering.ViewCamera.FindMain(loop.ActiveScene) is { } cam && cam.WorldToScreenPoint(w) is var p && float.IsFinite(p.X)
+            ? new Vector2(p.X, p.Y) : null;
+
+    private Vector2 Pixel(Vector2 pixel, Vector3? world) => world is { } w && WorldToScreen?.Invoke(w) is { } p ? p : pixel;
 
     public bool IsFinished => _next >= _events.Count && _swipes.Count == 0;
 
@@ -111,9 +126,9 @@ public sealed class ScriptedInput : IInputDevice
         var e = entry.Event;
         switch (e.Action)
         {
-            case ScriptAction.Press: frame.Pointer = e.Position; frame.Press(0); break;
-            case ScriptAction.Move: frame.Pointer = e.Position; break;
-            case ScriptAction.Release: frame.Pointer = e.Position; frame.Release(0); break;
+            case ScriptAction.Press: frame.Pointer = Pixel(e.Position, e.World); frame.Press(0); break;
+            case ScriptAction.Move: frame.Pointer = Pixel(e.Position, e.World); break;
+            case ScriptAction.Release: frame.Pointer = Pixel(e.Position, e.World); frame.Release(0); break;
             case ScriptAction.KeyDown:
                 frame.KeyDown(e.Key);
                 if (e.Amount == 0) _tapRelease.Add(e.Key);
@@ -121,7 +136,7 @@ public sealed class ScriptedInput : IInputDevice
             case ScriptAction.KeyUp: frame.KeyUp(e.Key); break;
             case ScriptAction.Wheel: frame.Wheel += e.Amount; break;
             case ScriptAction.Swipe:
-                frame.Pointer = e.Position;
+                frame.Pointer = Pixel(e.Position, e.World);
                 frame.Press(0);
                 _swipes.Add(new ActiveSwipe(e, entry.Order));
                 break;
@@ -132,12 +147,15 @@ public sealed class ScriptedInput : IInputDevice
     {
         if (s.Next >= s.Steps)
         {
-            frame.Pointer = s.Event.To;
+            frame.Pointer = Pixel(s.Event.To, s.Event.WorldTo);
             frame.Release(0);
             _swipes.Remove(s);
             return;
         }
-        frame.Pointer = Vector2.Lerp(s.Event.Position, s.Event.To, s.Next / (float)s.Steps);
+        float f = s.Next / (float)s.Steps;
+        frame.Pointer = s.Event.World is { } a && s.Event.WorldTo is { } b
+            ? Pixel(Vector2.Lerp(s.Event.Position, s.Event.To, f), Vector3.Lerp(a, b, f))
+            : Vector2.Lerp(s.Event.Position, s.Event.To, f);
         s.Next++;
     }
 
@@ -171,21 +189,23 @@ public sealed class ScriptedInput : IInputDevice
                 switch (key)
                 {
                     case "t": continue;
-                    case "press": script.Append(new(t, ScriptAction.Press, Point(value))); break;
-                    case "move": script.Append(new(t, ScriptAction.Move, Point(value))); break;
-                    case "release": script.Append(new(t, ScriptAction.Release, Point(value))); break;
+                    case "press": script.Append(PointEvent(t, ScriptAction.Press, value)); break;
+                    case "move": script.Append(PointEvent(t, ScriptAction.Move, value)); break;
+                    case "release": script.Append(PointEvent(t, ScriptAction.Release, value)); break;
                     case "key": script.Append(new(t, ScriptAction.KeyDown, default, KeyOf(value))); break;
                     case "keydown": script.Append(new(t, ScriptAction.KeyDown, default, KeyOf(value), 1)); break;
                     case "keyup": script.Append(new(t, ScriptAction.KeyUp, default, KeyOf(value))); break;
                     case "wheel": script.Append(new(t, ScriptAction.Wheel, default, Key.None, value.AsFloat())); break;
                     case "swipe":
                     {
-                        var from = Point(value["from"] ?? throw value.Error("a swipe needs \"from\""));
-                        var to = Point(value["to"] ?? throw value.Error("a swipe needs \"to\""));
+                        var (from, fromWorld) = Point(value["from"] ?? throw value.Error("a swipe needs \"from\""));
+                        var toNode = value["to"] ?? throw value.Error("a swipe needs \"to\"");
+                        var (to, toWorld) = Point(toNode);
+                        if ((fromWorld is null) != (toWorld is null)) throw toNode.Error("both ends of a swipe are pixels [x, y] or both world points [x, y, z]");
                         var secsNode = value["seconds"];
                         var secs = secsNode?.AsNumber() ?? 0.2;
                         if (secs <= 0 || secs > MaxSwipeSeconds) throw (secsNode ?? value).Error($"a swipe lasts more than 0 and at most {MaxSwipeSeconds} seconds");
-                        script.Append(new(t, ScriptAction.Swipe, from, To: to, Seconds: secs));
+                        script.Append(new(t, ScriptAction.Swipe, from, To: to, Seconds: secs, World: fromWorld, WorldTo: toWorld));
                         break;
                     }
                     case "note": break;
@@ -199,10 +219,18 @@ public sealed class ScriptedInput : IInputDevice
         return script;
     }
 
-    private static Vector2 Point(DataNode n)
+    private static ScriptEvent PointEvent(double t, ScriptAction action, DataNode n)
     {
-        if (n.Kind != DataKind.Array || n.Items.Count != 2) throw n.Error("a point is [x, y] in pixels");
-        return new Vector2(n.Items[0].AsFloat(), n.Items[1].AsFloat());
+        var (pixel, world) = Point(n);
+        return new(t, action, pixel, World: world);
+    }
+
+    /// <summary>[x, y] pixels, or [x, y, z] a world point (its pixel stand-in is (x, y)).</summary>
+    private static (Vector2 Pixel, Vector3? World) Point(DataNode n)
+    {
+        if (n.Kind != DataKind.Array || n.Items.Count is not (2 or 3)) throw n.Error("a point is [x, y] in pixels or [x, y, z] in world units");
+        var xy = new Vector2(n.Items[0].AsFloat(), n.Items[1].AsFloat());
+        return n.Items.Count == 2 ? (xy, null) : (xy, new Vector3(xy, n.Items[2].AsFloat()));
     }
 
     private static Key KeyOf(DataNode n) =>

@@ -76,7 +76,8 @@ public class LevelPlaythroughTests
 
     /// <summary>
     /// Golden replay: level 1 played from its solution, the positions of every body after 400
-    /// frames hashed. A change to the physics, the frame order or the level shows up here;
+    /// frames hashed (the bodies that are in play: other levels stay inactive and may change
+    /// freely). A change to the physics, the frame order or the level shows up here;
     /// update the value only for a change that is meant.
     /// </summary>
     [Fact]
@@ -88,7 +89,7 @@ public class LevelPlaythroughTests
             sim.Step(400);
             var h = new System.Text.StringBuilder();
             foreach (var o in sim.Scene.AllObjects())
-                if (o.GetComponent<Platform.Physics.PhysicsBody>() is not null)
+                if (o.ActiveInHierarchy && o.GetComponent<Platform.Physics.PhysicsBody>() is not null)
                 {
                     var p = o.Transform.WorldPosition;
                     h.Append($"{o.Name}:{p.X:F4},{p.Y:F4},{p.Z:F4};");
@@ -100,5 +101,5 @@ public class LevelPlaythroughTests
         Assert.Equal(GoldenLevel1, first);
     }
 
-    private const string GoldenLevel1 = "06407CEE52551BBB";
+    private const string GoldenLevel1 = "54B49E5417A75D0B";
 }

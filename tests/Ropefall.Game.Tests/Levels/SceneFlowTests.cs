@@ -55,7 +55,7 @@ public class SceneFlowTests
         Assert.Equal(1f, audio.ListenerVolume);
         Assert.Contains("stop MenuMusic", audio.Calls); // one track at a time: the game's music takes over
         Assert.Equal("play music_ingame loop on GameMusic", audio.Calls.Last(c => c.StartsWith("play ")));
-        Assert.Equal("Level 1", sim.Get("/Canvas/LevelCaption").GetComponent<Ropefall.Platform.UI.UiText>()!.Text);
+        Assert.StartsWith("Level 1 · ", sim.Get("/Canvas/LevelCaption").GetComponent<Ropefall.Platform.UI.UiText>()!.Text);
         Assert.Equal("Level1", GameManager.instance!.allLevels.Single(l => l.ActiveSelf).Name);
         Assert.Equal(1, prefs.GetInt("sessioncount")); // one launch, though every scene holds an ad manager
     }

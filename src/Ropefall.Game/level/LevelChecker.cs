@@ -1,0 +1,351 @@
+using System.Diagnostics;
+using System.Numerics;
+using Ropefall.Game.hero;
+using Ropefall.Game.rope;
+using Ropefall.Platform.Audio;
+using Ropefall.Platform.Content;
+using Ropefall.Platform.Frames;
+using Ropefall.Platform.Headless;
+using Ropefall.Platform.Input;
+using Ropefall.Platform.Preferences;
+using Ropefall.Platform.Rendering;
+using Ropefall.Platform.Scenes;
+
+namespace Ropefall.Game.level;
+
+/// <summary>How thoroughly <see cref="LevelChecker"/> plays a level.</summary>
+public sealed record LevelCheckOptions
+{
+    /// <summary>Random cut plans per level (the difficulty figure is the share of them that wins).</summary>
+    public int Plans { get; init; } = 200;
+    /// <summary>Seconds a cut of the solution moves per step when its window is measured.</summary>
+    public double SlackStep { get; init; } = 0.05;
+    /// <summary>The window search stops once a cut's window reaches this many seconds.</summary>
+    public double SlackCap { get; init; } = 1.0;
+    /// <summary>Simulated seconds a play may last (the idle play always lasts 60 s).</summary>
+    public double MaxSeconds { get; init; } = 40;
+    public ulong Seed { get; init; } = 1;
+}
+
+/// <summary>What the checker found on one level.</summary>
+public sealed class LevelCheckResult
+{
+    public int Level { get; set; }
+    public string Caption { get; set; } = "";
+    public string Note { get; set; } = "";
+    public bool TestsTiming { get; set; }
+    /// <summary>Outcomes: "won", "lost" (the hero died or the level failed), "held" (the hero never
+    /// came down), "playing" (time ran out), or "missing" (no script).</summary>
+    public string Solution { get; set; } = "";
+    public string Losing { get; set; } = "";
+    public string Idle { get; set; } = "";
+    public string Sweep01 { get; set; } = "";
+    public string Sweep05 { get; set; } = "";
+    public int PlansWon { get; set; }
+    public int Plans { get; set; }
+    public double WinShare => Plans == 0 ? 0 : PlansWon / (double)Plans;
+    /// <summary>The narrowest window of the solution's cuts, in seconds (capped by the search).</summary>
+    public double Window { get; set; }
+    public double WallSeconds { get; set; }
+    [System.Text.Json.Serialization.JsonObjectCreationHandling(System.Text.Json.Serialization.JsonObjectCreationHandling.Populate)]
+    public List<string> Problems { get; } = new();
+    public bool FallsToSweep => Sweep01 == "won" || Sweep05 == "won";
+}
+
+/// <summary>
+/// Plays a level headless in many ways and reports how it stands against the level rules: its
+/// solution wins, its losing script loses, idling 60 s does not win, one press sweeping across
+/// every rope (at 0.1 s and at 0.5 s), the share of seeded random cut plans that win, and how far
+/// each cut of the solution may move before it stops winning. Plays run one after another on
+/// the calling thread (the game's components share static slots).
+/// </summary>
+public static class LevelChecker
+{
+    public const double IdleSeconds = 60;
+    public const double MinWindow = 0.3;
+    private const float FrameDelta = 1f / 60f;
+
+    /// <summary>Checks level <paramref name="level"/> of the game scene in <paramref name="contentRoot"/>.</summary>
+    public static LevelCheckResult Check(string contentRoot, int level, LevelCheckOptions? options = null)
+    {
+        options ??= new LevelCheckOptions();
+        var clock = Stopwatch.StartNew();
+        var r = new LevelCheckResult { Level = level };
+        ReadLevelFile(contentRoot, level, r);
+        var solution = LoadScript(contentRoot, level, "solution");
+        var losing = LoadScript(contentRoot, level, "losing");
+        r.Solution = solution is null ? "missing" : Play(contentRoot, level, solution.Events, null, options.MaxSeconds);
+        r.Losing = losing is null ? "missing" : Play(contentRoot, level, losing.Events, null, options.MaxSeconds);
+        r.Idle = Play(contentRoot, level, [], null, IdleSeconds, idle: true);
+        r.Sweep01 = Play(contentRoot, level, [], new Sweep(0.1), options.MaxSeconds);
+        r.Sweep05 = Play(contentRoot, level, [], new Sweep(0.5), options.MaxSeconds);
+        var random = new GameRandom(options.Seed * 7919UL + (ulong)level);
+        for (int k = 0; k < options.Plans; k++)
+        {
+            if (Play(contentRoot, level, [], new RandomPlan(((ulong)random.NextUInt() << 32) | random.NextUInt()), options.MaxSeconds) == "won") r.PlansWon++;
+            r.Plans++;
+        }
+        r.Window = solution is not null && r.Solution == "won" ? NarrowestWindow(contentRoot, level, solution, options) : 0;
+        r.WallSeconds = clock.Elapsed.TotalSeconds;
+        ApplyLevelRules(r);
+        return r;
+    }
+
+    /// <summary>The rules that one level must keep by itself.</summary>
+    public static void ApplyLevelRules(LevelCheckResult r)
+    {
+        if (r.Solution != "won") r.Problems.Add($"its solution does not win ({r.Solution})");
+        if (r.Losing != "lost") r.Problems.Add($"its losing script does not lose ({r.Losing})");
+        if (r.Idle == "won") r.Problems.Add("doing nothing for 60 s wins");
+        if (r.Solution == "won" && !r.TestsTiming && r.Window < MinWindow - 1e-9)
+            r.Problems.Add($"a cut of its solution must land within {r.Window:0.00} s (under {MinWindow:0.0} s) and its note does not say it tests timing");
+        if (r.Note.Length == 0) r.Problems.Add("it has no note saying what it teaches");
+        if (r.Caption.Length == 0) r.Problems.Add("it has no caption name");
+    }
+
+    /// <summary>The rules over a set of levels: at most one level in eight falls to the sweep.</summary>
+    public static List<string> SetProblems(IReadOnlyList<LevelCheckResult> results)
+    {
+        var problems = new List<string>();
+        int allowed = (int)Math.Ceiling(results.Count / 8.0);
+        var swept = results.Where(r => r.FallsToSweep).Select(r => r.Level).ToList();
+        if (swept.Count > allowed)
+            problems.Add($"{swept.Count} levels fall to one sweep across every rope ({string.Join(", ", swept)}); at most {allowed} of {results.Count} may");
+        return problems;
+    }
+
+    /// <summary>The level file's note, caption and timing flag.</summary>
+    private static void ReadLevelFile(string contentRoot, int level, LevelCheckResult r)
+    {
+        var rel = $"levels/level{level:00}.json";
+        var root = DataNode.Load(Path.Combine(contentRoot, rel), rel);
+        r.Note = root["note"]?.AsString() ?? "";
+        r.TestsTiming = root["testsTiming"]?.AsBool() ?? false;
+        r.Caption = FindCaption(root) ?? "";
+    }
+
+    private static string? FindCaption(DataNode node)
+    {
+        if (node.Kind == DataKind.Object)
+        {
+            if (node["type"]?.Text == nameof(LevelInfo) && node["caption"] is { Kind: DataKind.String } c) return c.Text;
+            foreach (var (_, v) in node.Members)
+                if (FindCaption(v) is { } found) return found;
+        }
+        else if (node.Kind == DataKind.Array)
+            foreach (var item in node.Items)
+                if (FindCaption(item) is { } found) return found;
+        return null;
+    }
+
+    private static ScriptedInput? LoadScript(string contentRoot, int level, string kind)
+    {
+        var file = Path.Combine(contentRoot, "levels", $"level{level:00}.{kind}.json");
+        return File.Exists(file) ? ScriptedInput.FromFile(file) : null;
+    }
+
+    // ---- one play ----
+
+    /// <summary>Something that adds input while a level plays (a sweep, a random plan).</summary>
+    private abstract class Driver
+    {
+        /// <summary>Called every frame; adds events to <paramref name="script"/> when their moment comes.</summary>
+        public abstract void Frame(Simulation sim, ScriptedInput script);
+        /// <summary>The time after which the driver adds nothing more.</summary>
+        public abstract double Done { get; }
+    }
+
+    private static string Play(string contentRoot, int level, IReadOnlyList<ScriptEvent> events, Driver? driver, double maxSeconds, bool idle = false)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(GameManager.UnlockedKey, level);
+        var script = new ScriptedInput(events);
+        var sim = new Simulation(new SimulationOptions
+        {
+            ContentRoot = contentRoot,
+            Registry = GameComponents.CreateRegistry(),
+            Preferences = prefs,
+            Script = script,
+            FrameDelta = FrameDelta,
+            Services = s => s.Set<IAudioBackend>(new RecordingAudio()).Set<Platform.Ads.IAdService>(new Platform.Ads.RecordingAds())
+                .Set<Platform.Links.ILinkOpener>(new Platform.Links.RecordingLinks()),
+        });
+        GameSession.LevelOverride = null;
+        sim.Load(GameManager.GameSceneName);
+        double lastInput = events.Count == 0 ? 0 : events.Max(e => e.Time);
+        while (sim.Time.UnscaledTime < maxSeconds)
+        {
+            driver?.Frame(sim, script);
+            sim.Step();
+            if (GameManager.OnDone && GameManager.instance?.Object.Scene == sim.Scene) return GameManager.instance.Result == "won" ? "won" : "lost";
+            // Only a cut lets the hero down; once the input is over and the hero still hangs, it stays.
+            if (!idle && script.IsFinished && sim.Time.UnscaledTime > Math.Max(lastInput, driver?.Done ?? 0) + 1.5 && HeroHeld()) return "held";
+        }
+        return HeroHeld() ? "held" : "playing";
+    }
+
+    private static bool HeroHeld() =>
+        CharacterController.instance is { } hero && hero.myPlayerState == PlayerState.hanging &&
+        hero.Object.GetComponent<Platform.Physics.PhysicsBody>() is { IsKinematic: true };
+
+    // ---- what can be cut ----
+
+    /// <summary>A rope or a chain of the level being played, as a swipe can reach it.</summary>
+    private readonly record struct Cuttable(RopeScript? Rope, ChainController? Chain)
+    {
+        /// <summary>World points where a stroke cuts it now (joints still on the rope; links not yet broken).</summary>
+        public List<Vector3> Points()
+        {
+            var list = new List<Vector3>();
+            var parent = Rope?.Object ?? Chain!.Object;
+            foreach (var c in parent.Children)
+            {
+                if (c.IsDestroyed || !c.ActiveInHierarchy) continue;
+                if (Rope is not null && c.Name.StartsWith(RopeScript.JointPrefix, StringComparison.Ordinal)) list.Add(c.Transform.WorldPosition);
+                if (Chain is not null && c.GetComponent<ChainLink>() is { hasEntered: false }) list.Add(c.Transform.WorldPosition);
+            }
+            return list;
+        }
+    }
+
+    private static List<Cuttable> Cuttables(Simulation sim)
+    {
+        var list = new List<Cuttable>();
+        var level = LevelData.instance?.Object;
+        if (level is null || level.Scene != sim.Scene) return list;
+        foreach (var rope in level.GetComponentsInChildren<RopeScript>(false)) list.Add(new Cuttable(rope, null));
+        foreach (var chain in level.GetComponentsInChildren<ChainController>(false)) list.Add(new Cuttable(null, chain));
+        return list;
+    }
+
+    private static Vector2? ToScreen(Simulation sim, Vector3 world) =>
+        ViewCamera.FindMain(sim.Scene) is { } cam && cam.WorldToScreenPoint(world) is var p && float.IsFinite(p.X) ? new Vector2(p.X, p.Y) : null;
+
+    /// <summary>One press at <see cref="_at"/> that runs through a point of every rope and chain,
+    /// left to right on the screen, one frame per point.</summary>
+    private sealed class Sweep(double at) : Driver
+    {
+        private readonly double _at = at;
+        private bool _made;
+        private double _done = at;
+
+        public override double Done => _done;
+
+        public override void Frame(Simulation sim, ScriptedInput script)
+        {
+            if (_made || sim.Time.UnscaledTime + FrameDelta < _at) return;
+            _made = true;
+            var points = new List<Vector2>();
+            foreach (var c in Cuttables(sim))
+            {
+                var pts = c.Points();
+                if (pts.Count > 0 && ToScreen(sim, pts[pts.Count / 2]) is { } p) points.Add(p);
+            }
+            if (points.Count == 0) return;
+            points.Sort((a, b) => a.X.CompareTo(b.X));
+            var path = new List<Vector2> { points[0] - new Vector2(40, 0) };
+            path.AddRange(points);
+            path.Add(points[^1] + new Vector2(40, 0));
+            double t = sim.Time.UnscaledTime + FrameDelta;
+            for (int i = 0; i < path.Count; i++)
+                script.Add(new ScriptEvent(t + i * FrameDelta, i == 0 ? ScriptAction.Press : i == path.Count - 1 ? ScriptAction.Release : ScriptAction.Move, path[i]));
+            _done = t + path.Count * FrameDelta;
+        }
+    }
+
+    /// <summary>A seeded random plan: some of the ropes and chains, in a random order, each cut at a
+    /// random moment in the first eight seconds by a short stroke across a random point of it.</summary>
+    private sealed class RandomPlan : Driver
+    {
+        public const double Earliest = 0.3, Latest = 8.0;
+        private readonly GameRandom _random;
+        private List<(double Time, int Index)>? _cuts;
+        private List<Cuttable> _targets = [];
+        private int _next;
+        private double _done = Latest;
+
+        public RandomPlan(ulong seed) => _random = new GameRandom(seed);
+
+        public override double Done => _done;
+
+        public override void Frame(Simulation sim, ScriptedInput script)
+        {
+            double now = sim.Time.UnscaledTime;
+            if (_cuts is null)
+            {
+                if (now < 0.1) return; // the level starts and its ropes build
+                _targets = Cuttables(sim);
+                var order = Enumerable.Range(0, _targets.Count).ToList();
+                for (int i = order.Count - 1; i > 0; i--)
+                {
+                    int j = _random.Range(0, i + 1);
+                    (order[i], order[j]) = (order[j], order[i]);
+                }
+                int count = _targets.Count == 0 ? 0 : _random.Range(1, _targets.Count + 1);
+                var times = Enumerable.Range(0, count).Select(_ => Earliest + _random.Range(0f, 1f) * (Latest - Earliest)).Order().ToList();
+                _cuts = times.Select((t, i) => (t, order[i])).ToList();
+                _done = count == 0 ? now : _cuts[^1].Time + 0.1;
+            }
+            while (_next < _cuts.Count && _cuts[_next].Time <= now + FrameDelta)
+            {
+                var (_, index) = _cuts[_next++];
+                var points = _targets[index].Points();
+                if (points.Count == 0) continue;
+                int k = _random.Range(0, points.Count);
+                if (ToScreen(sim, points[k]) is not { } p) continue;
+                // Across the rope where it runs through the chosen point.
+                var along = points.Count > 1 && ToScreen(sim, points[Math.Min(points.Count - 1, k + 1)]) is { } q && ToScreen(sim, points[Math.Max(0, k - 1)]) is { } o
+                    ? Vector2.Normalize(q - o + new Vector2(0, 1e-3f)) : new Vector2(0, 1);
+                var across = new Vector2(-along.Y, along.X) * 30f;
+                double t = now + FrameDelta;
+                script.Add(new ScriptEvent(t, ScriptAction.Press, p - across));
+                script.Add(new ScriptEvent(t + FrameDelta, ScriptAction.Move, p));
+                script.Add(new ScriptEvent(t + 2 * FrameDelta, ScriptAction.Release, p + across));
+            }
+        }
+    }
+
+    // ---- the solution's timing windows ----
+
+    /// <summary>The cuts of a script: each swipe, and each press-to-release run of pointer events.</summary>
+    private static List<(int First, int Last)> Cuts(IReadOnlyList<ScriptEvent> events)
+    {
+        var cuts = new List<(int, int)>();
+        int start = -1;
+        for (int i = 0; i < events.Count; i++)
+        {
+            if (events[i].Action == ScriptAction.Swipe) cuts.Add((i, i));
+            else if (events[i].Action == ScriptAction.Press) start = i;
+            else if (events[i].Action == ScriptAction.Release && start >= 0)
+            {
+                cuts.Add((start, i));
+                start = -1;
+            }
+        }
+        return cuts;
+    }
+
+    private static double NarrowestWindow(string contentRoot, int level, ScriptedInput solution, LevelCheckOptions o)
+    {
+        var events = solution.Events.ToList();
+        int capSteps = (int)Math.Round(o.SlackCap / o.SlackStep);
+        double narrowest = double.MaxValue;
+        foreach (var (first, last) in Cuts(events))
+        {
+            int steps = 0;
+            foreach (var dir in new[] { 1, -1 })
+            {
+                for (int k = 1; steps < capSteps; k++)
+                {
+                    double shift = dir * k * o.SlackStep;
+                    if (events[first].Time + shift < 0) break;
+                    var moved = events.Select((e, i) => i >= first && i <= last ? e with { Time = e.Time + shift } : e).ToList();
+                    if (Play(contentRoot, level, moved, null, o.MaxSeconds) != "won") break;
+                    steps++;
+                }
+            }
+            narrowest = Math.Min(narrowest, steps * o.SlackStep);
+        }
+        return narrowest == double.MaxValue ? 0 : narrowest;
+    }
+}

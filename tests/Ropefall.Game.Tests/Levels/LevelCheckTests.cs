@@ -1,0 +1,29 @@
+using Ropefall.Game.level;
+using Ropefall.Game.Tests.Content;
+
+namespace Ropefall.Game.Tests.Levels;
+
+/// <summary>The level checker's rules on every shipped level, with fewer random plans than the
+/// command line's default and the timing search stopped once a window is wide enough.</summary>
+public class LevelCheckTests
+{
+    private static readonly LevelCheckOptions Quick = new() { Plans = 6, SlackCap = LevelChecker.MinWindow };
+
+    public static IEnumerable<object[]> Levels() =>
+        Enumerable.Range(1, ShippedContentTests.Levels().Count()).Select(n => new object[] { n });
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void ShippedLevel_KeepsTheLevelRules(int level)
+    {
+        var r = LevelChecker.Check(ShippedContentTests.ContentRoot, level, Quick);
+        Assert.True(r.Problems.Count == 0, $"level {level}: {string.Join("; ", r.Problems)}");
+    }
+
+    [Fact]
+    public void AtMostOneLevelInEight_FallsToTheSweep()
+    {
+        var results = Levels().Select(l => LevelChecker.Check(ShippedContentTests.ContentRoot, (int)l[0], Quick with { Plans = 0, SlackCap = 0 })).ToList();
+        Assert.Empty(LevelChecker.SetProblems(results));
+    }
+}
