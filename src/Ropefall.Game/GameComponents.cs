@@ -12,11 +12,13 @@ public static class GameComponents
 
     static GameComponents()
     {
-        GameSession.LevelEndTests.Add(static scene => level.GameManager.OnDone && level.GameManager.instance?.Object.Scene == scene);
+        // A level manager or hero left over from a scene that has been unloaded is not reported.
+        GameSession.LevelEndTests.Add(static scene => GameState.Of(scene.Loop) is { OnDone: true, GameManager.IsDestroyed: false });
         GameSession.ReportFields.Add(static scene =>
         {
-            var gm = level.GameManager.instance?.Object.Scene == scene ? level.GameManager.instance : null;
-            var player = hero.CharacterController.instance?.Object.Scene == scene ? hero.CharacterController.instance : null;
+            var state = GameState.Of(scene.Loop);
+            var gm = state.GameManager is { IsDestroyed: false } m ? m : null;
+            var player = state.Hero is { IsDestroyed: false } h ? h : null;
             return
             [
                 new("level", gm?.PlayedLevel),

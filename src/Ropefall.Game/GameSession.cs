@@ -12,7 +12,7 @@ public static class GameSession
 
     /// <summary>A level asked for on the command line: the next game scene opens it instead of the
     /// saved one, once, without touching the saved progress.</summary>
-    public static int? LevelOverride;
+    public static int? LevelOverride { get => GameState.Current.LevelOverride; set => GameState.Current.LevelOverride = value; }
 
     /// <summary>Providers of report fields; the level flow adds the hero and the result.</summary>
     public static readonly List<Func<Scene, IEnumerable<KeyValuePair<string, object?>>>> ReportFields = new();

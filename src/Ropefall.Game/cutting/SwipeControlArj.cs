@@ -8,7 +8,7 @@ namespace Ropefall.Game.cutting;
 /// still hold the target, and drops the hero once none holds the hero's object.</summary>
 public sealed partial class SwipeControlArj : Behaviour
 {
-    public static SwipeControlArj? mee;
+    public static SwipeControlArj? mee { get => GameState.Current.Cutter; set => GameState.Current.Cutter = value; }
 
     public List<SceneObject> SliceNewObjects = new();
     public List<SceneObject> RopeHolderObj = new();

@@ -14,7 +14,7 @@ namespace Ropefall.Game.hero;
 /// </summary>
 public sealed class CharacterController : Behaviour, IPlayerPathHooks
 {
-    public static CharacterController? instance;
+    public static CharacterController? instance { get => GameState.Current.Hero; set => GameState.Current.Hero = value; }
 
     public PathMover? myPathMover;
     public PhysicsBody? myRgb;

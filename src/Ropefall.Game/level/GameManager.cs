@@ -18,9 +18,9 @@ public sealed partial class GameManager : Behaviour
 {
     public const string UnlockedKey = "Unlockedlevel";
 
-    public static GameManager? instance;
-    public static int currentLevel = 1;
-    public static bool OnDone;
+    public static GameManager? instance { get => GameState.Current.GameManager; set => GameState.Current.GameManager = value; }
+    public static int currentLevel { get => GameState.Current.CurrentLevel; set => GameState.Current.CurrentLevel = value; }
+    public static bool OnDone { get => GameState.Current.OnDone; set => GameState.Current.OnDone = value; }
 
     /// <summary>The level the next game scene opens, chosen in the level select or by a result
     /// page's button; 0 when nothing is chosen (the saved level opens). Like a level fixed by

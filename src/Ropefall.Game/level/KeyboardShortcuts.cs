@@ -10,7 +10,7 @@ public sealed class KeyboardShortcuts : Behaviour
     protected override void OnFrame()
     {
         var gm = GameManager.instance;
-        if (gm is null || gm.Object.Scene != Object.Scene) return;
+        if (gm is null) return;
         if (Input.GetKeyDown(Key.Escape))
         {
             if (gm.Pasuepage is { ActiveSelf: true }) gm.Resume();

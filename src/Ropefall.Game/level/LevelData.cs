@@ -7,7 +7,7 @@ namespace Ropefall.Game.level;
 /// <summary>The scene references of one level: its environment, water, finish ship and hero paths.</summary>
 public sealed class LevelData : Behaviour
 {
-    public static LevelData? instance;
+    public static LevelData? instance { get => GameState.Current.LevelData; set => GameState.Current.LevelData = value; }
 
     public SceneObject? deadTrigger;
     public SceneObject? lvlEnvironment;

@@ -12,7 +12,7 @@ public sealed class LevelHud : Behaviour
     // The caption is rebuilt only when the level changes, not every frame.
     protected override void OnFrame()
     {
-        if (GameManager.instance is not { } gm || gm.Object.Scene != Object.Scene || gm.PlayedLevel == _shown) return;
+        if (GameManager.instance is not { } gm || gm.PlayedLevel == _shown) return;
         _shown = gm.PlayedLevel;
         var info = LevelData.instance is { } data && data.Object.Scene == Object.Scene ? data.Object.GetComponent<LevelInfo>() : null;
         Object.GetComponent<UiText>()!.Text = LevelInfo.Caption(_shown, info);

@@ -17,8 +17,6 @@ public sealed partial class AdManager : Behaviour
     public const string DeveloperPath = "/store/apps/developer?id=Quillmoor";
     public const string AppPath = "/store/apps/details?id=";
 
-    private static AdManager? _instance;
-
     /// <summary>The app's package name, used in the rate link.</summary>
     public string PackageName = "com.quillmoor.ropefall";
 
@@ -26,14 +24,15 @@ public sealed partial class AdManager : Behaviour
     public string StoreAddress = "https://play.google.com";
 
     /// <summary>The registered ad manager, or null; <see cref="For"/> also searches the open scene.</summary>
-    public static AdManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+    public static AdManager? Instance => GameState.Current.Ads is { IsDestroyed: false } a ? a : null;
 
     /// <summary>The ad manager of this loop: the registered one, else one found in the open scene.</summary>
     public static AdManager? For(Platform.Frames.GameLoop loop)
     {
-        if (_instance is { IsDestroyed: false } a && a.Object.Scene?.Loop == loop) return a;
-        _instance = loop.KeptScene.FindFirst<AdManager>() ?? loop.ActiveScene.FindFirst<AdManager>();
-        return _instance;
+        var state = GameState.Of(loop);
+        if (state.Ads is { IsDestroyed: false } a) return a;
+        state.Ads = loop.KeptScene.FindFirst<AdManager>() ?? loop.ActiveScene.FindFirst<AdManager>();
+        return state.Ads;
     }
 
     private IAdService? Ads => Loop.Services.Find<IAdService>();
@@ -41,13 +40,14 @@ public sealed partial class AdManager : Behaviour
 
     protected override void OnCreated()
     {
-        if (_instance is { IsDestroyed: false } first && first != this && first.Object.Scene?.Loop == Loop)
+        var state = GameState.Of(Loop);
+        if (state.Ads is { IsDestroyed: false } first && first != this)
         {
             Object.SetActive(false);
             Destroy(Object);
             return;
         }
-        _instance = this;
+        state.Ads = this;
         Loop.KeepAcrossLoads(Object);
         if (Preferences.GetInt(SessionKey) == 0) Preferences.SetInt(SessionKey, 0);
         if (Preferences.GetInt(RateKey) == 0) Preferences.SetInt(RateKey, 0);

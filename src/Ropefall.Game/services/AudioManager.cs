@@ -6,7 +6,7 @@ namespace Ropefall.Game.services;
 /// <summary>The one owner of the music and interface sounds, kept across scene loads; a later copy removes itself.</summary>
 public sealed class AudioManager : Behaviour
 {
-    public static AudioManager? instance;
+    public static AudioManager? instance { get => GameState.Current.Audio; set => GameState.Current.Audio = value; }
 
     public SoundSource? audioSource;
     public SoundClip? levelComplete;
@@ -17,7 +17,7 @@ public sealed class AudioManager : Behaviour
 
     /// <summary>The audio manager of this game loop, if one lives.</summary>
     public static AudioManager? Live(Platform.Frames.GameLoop loop) =>
-        instance is { IsDestroyed: false } a && a.Object.Scene?.Loop == loop ? a : null;
+        GameState.Of(loop).Audio is { IsDestroyed: false } a ? a : null;
 
     protected override void OnCreated()
     {

@@ -14,7 +14,7 @@ namespace Ropefall.Game.ui;
 public sealed class LoadingPage : Behaviour
 {
     /// <summary>The scene the loading screen opens.</summary>
-    public static string SceneToLoad = "";
+    public static string SceneToLoad { get => GameState.Current.SceneToLoad; set => GameState.Current.SceneToLoad = value; }
 
     private SceneLoadOperation? _async;
     public UiImage? _ProgressBarSlider;

@@ -8,10 +8,10 @@ namespace Ropefall.Game.ui;
 public sealed class UIPagesHandler : Behaviour
 {
     /// <summary>True when the menu opens coming back from the game.</summary>
-    public static bool from_game;
+    public static bool from_game { get => GameState.Current.FromGame; set => GameState.Current.FromGame = value; }
 
     /// <summary>The level chosen in the menu (1-based).</summary>
-    public static int lvlNum = 1;
+    public static int lvlNum { get => GameState.Current.ChosenLevel; set => GameState.Current.ChosenLevel = value; }
 
     /// <summary>With <see cref="from_game"/>: the menu opens on the level select (after the ending).</summary>
     public static bool to_levels;

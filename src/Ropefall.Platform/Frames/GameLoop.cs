@@ -29,6 +29,9 @@ public sealed class GameLoop
     private readonly List<Behaviour> _callList = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Behaviour> _destroyComponents = new();
+    private readonly Dictionary<Type, object> _states = new();
+
+    [ThreadStatic] private static GameLoop? _current;
 
     public GameLoop(GameLoopOptions? options = null)
     {
@@ -42,6 +45,26 @@ public sealed class GameLoop
         Scenes = new SceneLoader(this, options.Scenes ?? new CodeSceneSource(), options.BuildList ?? []);
         KeptScene = new Scene(this, "KeepAcrossLoads", -1);
         ActiveScene = new Scene(this, "Empty", -1);
+        MakeCurrent();
+    }
+
+    /// <summary>
+    /// The loop that last ran on this thread: made here, or last began a frame or a load here.
+    /// Game code that reaches shared slots statically reads them from this loop's
+    /// <see cref="StateOf{T}"/>, so two loops (two tests at once) never share one.
+    /// </summary>
+    public static GameLoop? Current => _current;
+
+    /// <summary>Makes this the <see cref="Current"/> loop of the calling thread; frames and loads do it themselves.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>The state of type <typeparamref name="T"/> that belongs to this loop, made on first use.</summary>
+    public T StateOf<T>() where T : class, new()
+    {
+        if (_states.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = new T();
+        _states.Add(typeof(T), made);
+        return made;
     }
 
     public GameTime Time { get; } = new();
@@ -93,6 +116,7 @@ public sealed class GameLoop
     /// </summary>
     public void RunFrame(float realDelta)
     {
+        MakeCurrent();
         Time.BeginFrame(realDelta);
         Log.Frame = Time.FrameCount;
         Run(FramePhase.Commit);

@@ -67,6 +67,7 @@ public sealed class SceneLoader
     /// <summary>Loads a scene now, outside any frame (start-up, tests). Throws on a broken scene.</summary>
     public Scene LoadNow(string name)
     {
+        _loop.MakeCurrent();
         var content = Source.Build(name, _loop);
         return _loop.SwitchTo(content, IndexOf(name));
     }

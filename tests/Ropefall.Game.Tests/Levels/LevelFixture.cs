@@ -38,8 +38,8 @@ public sealed class LevelFixture
     public RecordingLinks Links { get; } = new();
     public IPreferences Prefs { get; }
 
-    public GameManager Gm => GameManager.instance!;
-    public CharacterController Hero => CharacterController.instance!;
+    public GameManager Gm => GameState.Of(Sim.Loop).GameManager!;
+    public CharacterController Hero => GameState.Of(Sim.Loop).Hero!;
 
     public LevelFixture(int? unlocked = 1, int fixedLevel = -1, ulong seed = 1, IPreferences? prefs = null, int waypoints = 4, bool start = true)
     {

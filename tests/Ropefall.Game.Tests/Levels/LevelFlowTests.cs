@@ -120,8 +120,10 @@ public class LevelOverrideTests
     [Fact]
     public void LevelAskedForOnTheCommandLine_IsPlayedOnce_AndLeavesTheSaveAlone()
     {
+        var f = new LevelFixture(unlocked: 1, start: false);
         GameSession.LevelOverride = 3;
-        var f = new LevelFixture(unlocked: 1);
+        f.Sim.Load(GameManager.GameSceneName);
+        f.Sim.Step(2);
         Assert.Equal("Level3", f.ActiveLevel.Name);
         Assert.Equal(1, f.Prefs.GetInt(GameManager.UnlockedKey));
         Assert.Null(GameSession.LevelOverride);

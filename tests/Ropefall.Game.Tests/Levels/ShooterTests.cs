@@ -9,11 +9,7 @@ namespace Ropefall.Game.Tests.Levels;
 
 public class ShooterTests
 {
-    private static Simulation NewSim()
-    {
-        Ropefall.Game.level.GameManager.OnDone = false; // a static of the app: another test may have ended a level
-        return new(new SimulationOptions { Registry = GameComponents.CreateRegistry() }) { FrameDelta = 0.01f };
-    }
+    private static Simulation NewSim() => new(new SimulationOptions { Registry = GameComponents.CreateRegistry() }) { FrameDelta = 0.01f };
 
     /// <summary>An inactive bullet template object: a small trigger body tagged and layered "Bullet".</summary>
     private static SceneObject BulletTemplate(Scene s)

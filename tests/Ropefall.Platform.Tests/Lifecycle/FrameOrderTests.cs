@@ -4,7 +4,6 @@ using Ropefall.Platform.Tests.Support;
 
 namespace Ropefall.Platform.Tests.Lifecycle;
 
-[Collection("Recorder")]
 public class FrameOrderTests
 {
     [Fact]

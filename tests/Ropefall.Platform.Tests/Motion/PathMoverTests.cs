@@ -7,7 +7,6 @@ using Ropefall.Platform.Tests.Support;
 
 namespace Ropefall.Platform.Tests.Motion;
 
-[Collection("Recorder")]
 public class PathMoverTests
 {
     private sealed class Hooks : Behaviour, IPlayerPathHooks

@@ -5,7 +5,6 @@ using Ropefall.Platform.Tests.Support;
 
 namespace Ropefall.Platform.Tests.Scenes;
 
-[Collection("Recorder")]
 public class SceneFileTests
 {
     private static Simulation Sim(TempContent c) => new(new SimulationOptions { ContentRoot = c.Root, Registry = TestRegistry.Create() });

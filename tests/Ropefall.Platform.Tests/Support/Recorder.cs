@@ -3,10 +3,13 @@ using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Platform.Tests.Support;
 
-/// <summary>Records its lifecycle calls into a shared list as "Name.Hook".</summary>
+/// <summary>Records its lifecycle calls into a list as "Name.Hook", one list per test thread (a test
+/// runs on one thread from start to end, so tests running at once keep apart).</summary>
 public class Recorder : Behaviour
 {
-    public static readonly List<string> Calls = new();
+    [ThreadStatic] private static List<string>? _calls;
+
+    public static List<string> Calls => _calls ??= new();
     public string label = "";
     public Action<Recorder>? onFrame;
     public Action<Recorder>? onFirstFrame;

@@ -4,7 +4,6 @@ using Ropefall.Platform.Tests.Support;
 
 namespace Ropefall.Platform.Tests.Time;
 
-[Collection("Recorder")]
 public class TimerTests
 {
     /// <summary>The recorded calls without the per-frame ones.</summary>
