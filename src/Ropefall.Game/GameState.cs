@@ -31,8 +31,11 @@ public sealed class GameState
     public services.AdManager? Ads;
     public rope.MutualConnectionController? MutualConnection;
     public int? LevelOverride;
+    public int ChosenLevel;
+    public int LevelsInGame;
     public bool FromGame;
-    public int ChosenLevel = 1;
+    public bool ToLevels;
+    public int MenuLevel = 1;
     public string SceneToLoad = "";
     public Action<Vector3>? Cut;
 }

@@ -25,10 +25,10 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The level the next game scene opens, chosen in the level select or by a result
     /// page's button; 0 when nothing is chosen (the saved level opens). Like a level fixed by
     /// the scene, it leaves the saved progress alone; the next game scene takes it and clears it.</summary>
-    public static int chosenLevel;
+    public static int chosenLevel { get => GameState.Current.ChosenLevel; set => GameState.Current.ChosenLevel = value; }
 
     /// <summary>How many levels the last game scene held (0 before one has opened).</summary>
-    public static int levelsInGame;
+    public static int levelsInGame { get => GameState.Current.LevelsInGame; set => GameState.Current.LevelsInGame = value; }
 
     public int currentLevelNumber = -1;
     public int currentCharNum;

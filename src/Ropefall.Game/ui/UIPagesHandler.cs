@@ -11,10 +11,10 @@ public sealed class UIPagesHandler : Behaviour
     public static bool from_game { get => GameState.Current.FromGame; set => GameState.Current.FromGame = value; }
 
     /// <summary>The level chosen in the menu (1-based).</summary>
-    public static int lvlNum { get => GameState.Current.ChosenLevel; set => GameState.Current.ChosenLevel = value; }
+    public static int lvlNum { get => GameState.Current.MenuLevel; set => GameState.Current.MenuLevel = value; }
 
     /// <summary>With <see cref="from_game"/>: the menu opens on the level select (after the ending).</summary>
-    public static bool to_levels;
+    public static bool to_levels { get => GameState.Current.ToLevels; set => GameState.Current.ToLevels = value; }
 
     public SceneObject? Menu_pg;
     public SceneObject? settings_pg;

@@ -38,4 +38,19 @@ public class GameStateTests
 
         static void Heard(Vector3 _) { }
     }
+
+    /// <summary>A plain static that a component writes is shared by every loop in the process
+    /// (tests run at once): shared slots belong in <see cref="GameState"/>.</summary>
+    [Fact]
+    public void TheGame_HoldsNoWritableStaticField()
+    {
+        var shared = typeof(GameState).Assembly.GetTypes()
+            .Where(t => !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)
+                        && !t.IsDefined(typeof(System.CodeDom.Compiler.GeneratedCodeAttribute), false))
+            .SelectMany(t => t.GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public |
+                                         System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            .Where(f => !f.IsInitOnly && !f.IsLiteral && !f.IsDefined(typeof(ThreadStaticAttribute), false))
+            .Select(f => f.DeclaringType!.Name + "." + f.Name);
+        Assert.Empty(shared);
+    }
 }
