@@ -28,6 +28,7 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly Dictionary<MeshAsset, Mesh> _contentMeshes = new();
     private readonly Dictionary<string, Texture2D> _textures = new();
     private readonly Font _font;
+    private readonly Font? _fontLarge;
     private readonly List<Behaviour> _visible = new();
     private readonly List<UiElement> _ui = new();
     private Texture2D _white;
@@ -74,6 +75,11 @@ internal sealed unsafe class Renderer : IDisposable
         var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat([0x2013, 0x2014, 0x2019, 0x201C, 0x201D, 0x2026, 0x2190, 0x2192]).ToArray();
         _font = File.Exists(fontFile) ? Raylib.LoadFontEx(fontFile, 64, codepoints, codepoints.Length) : Raylib.GetFontDefault();
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        if (File.Exists(fontFile))
+        {
+            _fontLarge = Raylib.LoadFontEx(fontFile, 160, codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(_fontLarge.Value.Texture, TextureFilter.Bilinear);
+        }
     }
 
     private readonly Mesh _ropeMesh;
@@ -130,7 +136,7 @@ internal sealed unsafe class Renderer : IDisposable
                 switch (b)
                 {
                     case Trail t: DrawTrail(t); break;
-                    case ParticleEmitter p: DrawParticles(p); break;
+                    case ParticleEmitter p when p.Object.Layer != UiLayer: DrawParticles(p); break;
                     case FluidSolver f: DrawFluid(f); break;
                 }
             }
@@ -138,7 +144,30 @@ internal sealed unsafe class Renderer : IDisposable
             Raylib.EndMode3D();
         }
         DrawUi(scene, new Vector2(w, h));
+        if (camera is not null) DrawOverUi(camera);
         if (ShowOverlay) DrawOverlay();
+    }
+
+    /// <summary>The layer of effects that belong to the pages (the win confetti): drawn over the UI.</summary>
+    private const int UiLayer = 5;
+
+    private void DrawOverUi(ViewCamera camera)
+    {
+        bool any = false;
+        for (int i = 0; i < _visible.Count; i++)
+            if (_visible[i] is ParticleEmitter { Count: > 0 } p && p.Object.Layer == UiLayer) { any = true; break; }
+        if (!any) return;
+        Raylib.BeginMode3D(new Camera3D
+        {
+            Position = _cameraPosition,
+            Target = _cameraPosition + camera.Transform.Forward,
+            Up = camera.Transform.Up,
+            FovY = camera.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        });
+        for (int i = 0; i < _visible.Count; i++)
+            if (_visible[i] is ParticleEmitter p && p.Object.Layer == UiLayer) DrawParticles(p);
+        Raylib.EndMode3D();
     }
 
     private void DrawCommands(bool seeThrough)
@@ -355,12 +384,21 @@ internal sealed unsafe class Renderer : IDisposable
     private void Text(string text, UiRect r, float size, Rgba color, TextAlign align, bool shadow)
     {
         if (string.IsNullOrEmpty(text)) return;
-        var lines = text.Split('\n');
+        var lines = LinesOf(text);
+        // A caption never spills out of its box: a line too wide for it, or too many lines for
+        // its height, shrink the whole caption so that it fits.
+        float widest = 0;
+        for (int i = 0; i < lines.Length; i++) widest = MathF.Max(widest, Raylib.MeasureTextEx(FontFor(size), lines[i], size, 1).X);
+        if (widest > r.Width && widest > 0) size *= r.Width / widest;
+        float tallest = MathF.Max(r.Height, size * 1.15f) * 1.25f;
+        if (size * 1.15f * lines.Length > tallest) size = tallest / (1.15f * lines.Length);
+        var font = FontFor(size);
         float lineHeight = size * 1.15f;
         float y = r.Y + (r.Height - lineHeight * lines.Length) / 2;
-        foreach (var line in lines)
+        for (int i = 0; i < lines.Length; i++)
         {
-            var m = Raylib.MeasureTextEx(_font, line, size, 1);
+            var line = lines[i];
+            var m = Raylib.MeasureTextEx(font, line, size, 1);
             float x = align switch
             {
                 TextAlign.Left => r.X,
@@ -368,10 +406,30 @@ internal sealed unsafe class Renderer : IDisposable
                 _ => r.X + (r.Width - m.X) / 2,
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (shadow) Raylib.DrawTextEx(_font, line, pos + new Vector2(0, MathF.Max(1, size / 16)), size, 1, new RlColor(0, 0, 0, (int)(110 * color.A)));
-            Raylib.DrawTextEx(_font, line, pos, size, 1, ToColor(color));
+            if (shadow) Raylib.DrawTextEx(font, line, pos + new Vector2(0, MathF.Max(1, size / 16)), size, 1, new RlColor(0, 0, 0, (int)(110 * color.A)));
+            Raylib.DrawTextEx(font, line, pos, size, 1, ToColor(color));
             y += lineHeight;
         }
+    }
+
+    private readonly Dictionary<string, string[]> _lines = new();
+
+    /// <summary>A caption's lines, split once per distinct text.</summary>
+    private string[] LinesOf(string text)
+    {
+        if (_lines.TryGetValue(text, out var lines)) return lines;
+        if (_lines.Count > 512) _lines.Clear(); // changing texts (timers, counters) must not grow it for ever
+        lines = text.Split('\n');
+        _lines[text] = lines;
+        return lines;
+    }
+
+    /// <summary>The font atlas drawn at <paramref name="size"/> pixels: the small one for ordinary
+    /// text, a large one for big titles so that they stay crisp on large or dense windows.</summary>
+    private Font FontFor(float size)
+    {
+        if (size <= 72 || _fontLarge is not { } large) return _font;
+        return large;
     }
 
     /// <summary>The local ad service's cards: full-window interstitial and rewarded cards, the banner strip.</summary>
@@ -406,8 +464,10 @@ internal sealed unsafe class Renderer : IDisposable
         var t = Timings;
         double frameMs = t.UpdateMs + t.PhysicsMs + t.DrawMs + t.PresentMs;
         string text = $"{1000.0 / Math.Max(0.001, frameMs):0} fps\nupdate {t.UpdateMs:0.00} ms\nphysics {t.PhysicsMs:0.00} ms\ndraw list {t.BuildMs:0.00} ms\nGL {t.DrawMs - t.BuildMs + t.PresentMs:0.00} ms";
-        Raylib.DrawRectangleRounded(new Rectangle(8, 8, 220, 130), 0.15f, 6, new RlColor(0, 0, 0, 150));
-        var y = 14f;
+        // Bottom-left: the HUD's captions and buttons live along the top edge.
+        float top = Raylib.GetScreenHeight() - 138;
+        Raylib.DrawRectangleRounded(new Rectangle(8, top, 220, 130), 0.15f, 6, new RlColor(0, 0, 0, 150));
+        var y = top + 6;
         foreach (var line in text.Split('\n'))
         {
             Raylib.DrawTextEx(_font, line, new Vector2(18, y), 20, 1, RlColor.White);
@@ -464,6 +524,7 @@ internal sealed unsafe class Renderer : IDisposable
     {
         Raylib.UnloadShader(_shader);
         if (_font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(_font);
+        if (_fontLarge is { } large) Raylib.UnloadFont(large);
     }
 }
 

@@ -83,6 +83,7 @@ public static class GameComponents
             .Register<services.AdManager>()
             .Register<services.CutFeedback>()
             .Register<camera.CameraOrbit>()
+            .Register<camera.CameraFit>()
             .Register<camera.Testing>()
             .Register<ui.UIPagesHandler>()
             .Register<ui.LoadingPage>()

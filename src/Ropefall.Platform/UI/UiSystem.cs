@@ -77,15 +77,15 @@ public sealed class UiSystem : ISceneSystem
         foreach (var root in _scene.Roots) Collect(root, canvases);
         foreach (var root in _scene.Loop.KeptScene.Roots) Collect(root, canvases);
         canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
-        float scale = MathF.Min(screen.X / UiCanvas.ReferenceResolution.X, screen.Y / UiCanvas.ReferenceResolution.Y);
-        // The reference area is centred; stretched elements still fill the whole window.
-        var offset = (screen - UiCanvas.ReferenceResolution * scale) / 2;
+        float scale = UiCanvas.ScaleFor(screen);
+        // Anchors are points of the whole window, so corner elements stay in their corners at any
+        // shape; the scale keeps every page's safe area inside the window.
+        var area = new UiRect(0, 0, screen.X, screen.Y);
         foreach (var c in canvases)
         {
             c.Scale = scale;
-            c.ScreenRect = new UiRect(0, 0, screen.X, screen.Y);
+            c.ScreenRect = area;
             c.EffectiveAlpha = c.Alpha;
-            var area = new UiRect(offset.X, offset.Y, UiCanvas.ReferenceResolution.X * scale, UiCanvas.ReferenceResolution.Y * scale);
             _drawOrder.Add(c);
             foreach (var child in c.Object.Children) Place(child, area, c.ScreenRect, scale, c.EffectiveAlpha, 1f);
         }
