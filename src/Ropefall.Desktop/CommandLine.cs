@@ -28,6 +28,7 @@ public sealed class CommandLine
     public int Plans { get; private set; } = 200;
     /// <summary>--check-worker LEVEL FILE: one level's checks, written as JSON to FILE (what --check-levels starts).</summary>
     public (string Level, string Output)? CheckWorker { get; private set; }
+    public bool Debug { get; private set; }
 
     public const string Usage = """
         usage: ropefall [options]
@@ -48,6 +49,7 @@ public sealed class CommandLine
                                 level table; exits 1 if a level breaks a rule
           --plans N             random cut plans per level for --check-levels (default 200)
           --format-content [FILE ...]  rewrite content files (all when none is named) in canonical form
+          --debug               the rope debug keys (d tears a rope down, r rebuilds it) in every scene
           --help                show this text
         """;
 
@@ -96,6 +98,7 @@ public sealed class CommandLine
                         ? s : throw new UsageException($"--seconds takes a number of seconds above 0, not \"{v}\"");
                     break;
                 }
+                case "--debug": c.Debug = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--format-content": c.FormatFiles = Rest(args, ref i); break;
                 case "--check-levels":

@@ -10,6 +10,14 @@ public static class GameSession
 {
     public const string GameScene = "InGame_new";
 
+    /// <summary>The test ground of ropes and chains, where the rope debug keys always work.</summary>
+    public const string PlaygroundScene = "Playground";
+
+    /// <summary>The rope debug keys ("d" tears a rope down, "r" builds it again) in every scene,
+    /// not only the playground: the command line's --debug. In a level they would leave the
+    /// hero hanging from nothing, so they are off there by default.</summary>
+    public static bool DebugKeys;
+
     /// <summary>A level asked for on the command line: the next game scene opens it instead of the
     /// saved one, once, without touching the saved progress.</summary>
     public static int? LevelOverride { get => GameState.Current.LevelOverride; set => GameState.Current.LevelOverride = value; }

@@ -30,6 +30,12 @@ public sealed class LineDrawScript : Behaviour
     {
         var cutter = SwipeControlArj.mee!;
         var pointer = Input.PointerPosition;
+        if (!CutGate.IsOpen(this))
+        {
+            // Paused, or a page or an ad card is in front: a swipe in progress ends without a cut.
+            if (dragging) Cancel();
+            return;
+        }
         if (!dragging)
         {
             if (!Input.GetButtonDown(0) || Input.PressOnUi) return;
@@ -55,6 +61,16 @@ public sealed class LineDrawScript : Behaviour
             joint.Name = RopeScript.JointPrefix + i;
             cutter.SliceObject(joint);
         }
+    }
+
+    /// <summary>Ends the swipe without cutting: the noted joints get their "Joint_" names back.</summary>
+    public void Cancel()
+    {
+        var cutter = SwipeControlArj.mee!;
+        dragging = false;
+        for (int i = 0; i < cutter.SliceNewObjects.Count; i++) cutter.SliceNewObjects[i].Name = RopeScript.JointPrefix + i;
+        cutter.SliceNewObjects.Clear();
+        cutter.RopeHolderObj.Clear();
     }
 
     /// <summary>Notes the joints that rays through the pointer's path from <paramref name="from"/>

@@ -14,6 +14,12 @@ public sealed class RopeCutterTest : Behaviour
 
     protected override void OnPointerEnter()
     {
+        if (CutGate.PointerCuts(this, entering: true)) LetGo();
+    }
+
+    /// <summary>The object lets go once (what the pointer entering with the button held does).</summary>
+    public void LetGo()
+    {
         if (hasEntered) return;
         hasEntered = true;
         Log.Info("on mouse enter");
@@ -27,7 +33,11 @@ public sealed class RopeCutterTest : Behaviour
         }
     }
 
-    protected override void OnPointerOver() => Log.Info("on mouse over");
+    protected override void OnPointerOver()
+    {
+        Log.Info("on mouse over");
+        if (CutGate.PointerCuts(this, entering: false)) LetGo();
+    }
 
     protected override void OnPointerDrag() => Log.Info("on mouse drag");
 }

@@ -5,7 +5,8 @@ using Ropefall.Platform.Scenes;
 namespace Ropefall.Game.cutting;
 
 /// <summary>The cut handler: at the end of a swipe it cuts each noted rope, counts the ropes that
-/// still hold the target, and drops the hero once none holds the hero's object.</summary>
+/// still hold the target, and drops the hero once none holds the hero's object. Only the cut of a
+/// rope that held the hero's object up to that cut can drop the hero.</summary>
 public sealed partial class SwipeControlArj : Behaviour
 {
     public static SwipeControlArj? mee { get => GameState.Current.Cutter; set => GameState.Current.Cutter = value; }
@@ -32,20 +33,25 @@ public sealed partial class SwipeControlArj : Behaviour
         if (rope is null) return;
         M_ropeScript = rope;
         var target = rope.target!;
+        // NOTE: only a rope that still holds its target counts against it and may drop the hero.
+        // A stub left by an earlier cut ends at one of its own joints: cutting it again must
+        // neither count nor drop a hero that other ropes still hold.
+        bool holds = rope.HoldsTarget;
         int count = 0;
-        if (target.Object.GetComponent<MyConnections>() is { } connections)
+        if (holds && target.Object.GetComponent<MyConnections>() is { } connections)
         {
             connections.M_joints--;
             count = connections.M_joints;
         }
         Log.Info($"{target} brake {count}");
-        if (target.Object.ChildCount > 0 && target.Object.GetChild(0).GetComponent<CharacterController>() is { } hero) ropChar = hero;
+        CharacterController? held = null;
+        if (holds && target.Object.ChildCount > 0 && target.Object.GetChild(0).GetComponent<CharacterController>() is { } hero) held = ropChar = hero;
         var where = obj.Transform.WorldPosition;
         rope.onBreak(obj);
         CutEvents.Raise(where);
-        if (rope.isPlayerRope && ropChar is not null && count == 0)
+        if (rope.isPlayerRope && held is not null && count == 0)
         {
-            var body = ropChar.myRgb ?? ropChar.Object.GetComponent<Platform.Physics.PhysicsBody>();
+            var body = held.myRgb ?? held.Object.GetComponent<Platform.Physics.PhysicsBody>();
             if (body is not null)
             {
                 body.IsKinematic = false;

@@ -11,6 +11,9 @@ public sealed class ChainController : Behaviour
     public bool mainChain;
     public MutualConnectionController? mutualconnectioncontroller;
 
+    /// <summary>A link of this chain has broken: the chain no longer holds its object.</summary>
+    public bool IsCut { get; internal set; }
+
     protected override void OnFirstFrame()
     {
         mutualconnectioncontroller = Object.GetComponentInParents<MutualConnectionController>();

@@ -24,7 +24,17 @@ public sealed class ChainLink : Behaviour
         chaincontroller = Object.GetComponentInParents<ChainController>();
     }
 
-    protected override void OnPointerEnter() => Cut();
+    // NOTE: "pointer entry" means a finger on the screen: with a mouse, only while the primary
+    // button is held (entering with it held, or pressing it over the link). Hovering cuts nothing.
+    protected override void OnPointerEnter()
+    {
+        if (cutting.CutGate.PointerCuts(this, entering: true)) Cut();
+    }
+
+    protected override void OnPointerOver()
+    {
+        if (cutting.CutGate.PointerCuts(this, entering: false)) Cut();
+    }
 
     /// <summary>Breaks the link (what the pointer entering it does).</summary>
     public void Cut()
@@ -54,10 +64,13 @@ public sealed class ChainLink : Behaviour
             if (heldBody is not null) heldBody.Mass = 1500f;
         }
         var mutual = chain.mutualconnectioncontroller;
+        // One chain counts once, however many of its links break.
+        bool firstBreakOfChain = !chain.IsCut;
+        chain.IsCut = true;
         if (mutual is not null)
         {
-            mutual.connectedRopes--;
-            if (mutual.connectedRopes == 0)
+            if (firstBreakOfChain) mutual.connectedRopes--;
+            if (firstBreakOfChain && mutual.connectedRopes == 0)
             {
                 Log.Info("remove all connected bodies");
                 if (held.ChildCount > 0 && held.GetChild(0).GetComponent<PhysicsBody>() is { } first) first.IsKinematic = false;

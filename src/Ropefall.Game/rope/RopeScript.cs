@@ -48,6 +48,10 @@ public sealed class RopeScript : Behaviour
     public List<SceneObject?> myobjj = [null, null, null, null, null];
     public LineStrip? mLIneRndr;
 
+    /// <summary>The rope still holds the target it was built to. Its first cut lets that go; later
+    /// cuts only shorten the stub, whose <see cref="target"/> is then one of its own joints.</summary>
+    public bool HoldsTarget { get; private set; }
+
     protected override void OnCreated()
     {
         if (ChildObj is not null)
@@ -62,9 +66,12 @@ public sealed class RopeScript : Behaviour
         if (DrawRopeOnStart) BuildRope();
     }
 
-    /// <summary>Debug keys: "d" tears the rope down, "r" builds it again (both in one frame: at once).</summary>
+    /// <summary>Debug keys: "d" tears the rope down, "r" builds it again (both in one frame: at once).
+    /// Only in the rope playground or with the debug switch: in a level "d" would leave the hero
+    /// hanging from nothing and "R" is Retry.</summary>
     protected override void OnFrame()
     {
+        if (!GameSession.DebugKeys && Scene.Name != GameSession.PlaygroundScene) return;
         if (rope && Input.GetKeyDown(Key.D)) DestroyRope();
         if (!rope && Input.GetKeyDown(Key.R)) BuildRope();
     }
@@ -117,6 +124,7 @@ public sealed class RopeScript : Behaviour
         if (target.Object.GetComponent<MyConnections>() is { } connections) connections.M_joints++;
         if (target.Object.GetComponent<PhysicsBody>() is { } targetBody) targetBody.Mass = masss;
         rope = true;
+        HoldsTarget = true;
     }
 
     /// <summary>Creates joint object <paramref name="n"/>: a trigger sphere with a body and a limited
@@ -149,6 +157,7 @@ public sealed class RopeScript : Behaviour
     public void DestroyRope()
     {
         rope = false;
+        HoldsTarget = false;
         for (int i = 1; i <= joints.Count - 2; i++)
             if (joints[i] is { } j) Destroy(j);
         segmentPos = new List<Vector3>();
@@ -160,6 +169,7 @@ public sealed class RopeScript : Behaviour
     public void onBreak(SceneObject ChildObj)
     {
         var tgt = target!;
+        HoldsTarget = false;
         Log.Info($"{tgt.Object.Name} child {ChildObj.SiblingIndex}");
         var parent = Object.Parent;
         if (parent is not null && parent.Name.Contains("slider", StringComparison.Ordinal))

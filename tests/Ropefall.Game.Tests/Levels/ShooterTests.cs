@@ -188,6 +188,7 @@ public class ShooterTests
         SceneObject muzzle = null!, heroObj = null!;
         sim.Build(s =>
         {
+            s.CreateObject("Cutting").AddComponent<cutting.SwipeControlArj>(); // the game scene's cut handler (the hero reads it)
             var tpl = BulletTemplate(s);
             (_, muzzle) = Watcher(s, tpl, cannon: false);
             muzzle.Transform.LocalPosition = new Vector3(0, 3, 0); // the first shots fly over the hero

@@ -102,7 +102,9 @@ public class ChainTests
         Assert.Equal("Link3", left.lastChainObj!.Name);
 
         left.Object.GetChild(0).GetComponent<ChainLink>()!.Cut();
+        left.Object.GetChild(1).GetComponent<ChainLink>()!.Cut(); // a second link of the same chain: one chain, one count
         Assert.Equal(1, mutual.connectedRopes);
+        Assert.DoesNotContain("remove all connected bodies", f.Log);
         Assert.False(held.GetComponent<PhysicsBody>()!.IsKinematic);
         Assert.True(held.GetChild(0).GetComponent<PhysicsBody>()!.IsKinematic);
         Assert.Same(left.lastChainObj.GetComponent<PhysicsBody>(), swingHinge.ConnectedBody);
@@ -137,8 +139,14 @@ public class ChainTests
         Assert.Contains(f.Log, m => m.StartsWith("main chain cut before its last link is known"));
     }
 
-    [Fact]
-    public void PointerEnteringALink_CutsIt_Once()
+    /// <summary>With a mouse a link breaks only while the primary button is held: entering it with
+    /// the button down, or pressing over it. Hovering breaks nothing, and nothing breaks while paused.</summary>
+    [Theory]
+    [InlineData("hover", 0)]
+    [InlineData("held", 1)]
+    [InlineData("press over", 1)]
+    [InlineData("held while paused", 0)]
+    public void PointerOnALink_CutsIt_OnlyWithTheButtonHeld_Once(string how, int cuts)
     {
         var f = new RopeFixture();
         var held = Held(f, multiple: false);
@@ -147,8 +155,12 @@ public class ChainTests
         var link = chain.Object.GetChild(0);
         var p = f.Screen(link.Transform.WorldPosition);
         double t = f.Sim.Time.UnscaledTime;
-        f.Sim.Script.Move(t + 0.02, 10, 10).Move(t + 0.05, p.X, p.Y).Move(t + 0.1, 10, 10).Move(t + 0.15, p.X, p.Y);
+        if (how.StartsWith("held")) f.Sim.Script.Press(t + 0.01, 10, 10);
+        if (how.EndsWith("paused")) f.Sim.Time.Scale = 0;
+        f.Sim.Script.Move(t + 0.02, 10, 10).Move(t + 0.05, p.X, p.Y);
+        if (how == "press over") f.Sim.Script.Press(t + 0.08, p.X, p.Y);
+        f.Sim.Script.Move(t + 0.1, 10, 10).Move(t + 0.15, p.X, p.Y).Release(t + 0.2, p.X, p.Y);
         f.Sim.RunSeconds(0.3);
-        Assert.Single(f.Log, m => m == "on mouse enterLink1");
+        Assert.Equal(cuts, f.Log.Count(m => m == "on mouse enterLink1"));
     }
 }

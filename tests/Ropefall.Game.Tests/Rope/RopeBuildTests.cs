@@ -62,6 +62,13 @@ public class RopeBuildTests
     [Fact]
     public void KeysDAndR_TearDownAndRebuild_LeavingTwoTiesOnTheTarget()
     {
+        GameSession.DebugKeys = true; // the --debug switch: the keys work outside the playground
+        try { TearDownAndRebuild(); }
+        finally { GameSession.DebugKeys = false; }
+    }
+
+    private static void TearDownAndRebuild()
+    {
         var f = new RopeFixture();
         var rope = f.Rope("Rope", new Vector3(0, 10, 0), 5f, build: false);
         rope.DrawRopeOnStart = false;
@@ -91,5 +98,26 @@ public class RopeBuildTests
         f.Sim.Step();
         Assert.True(rope.Object.GetComponent<LineStrip>()!.Enabled);
         Assert.Contains(f.Log, m => m.Contains("  :: "));
+    }
+
+    /// <summary>The debug key "d" tears a rope down only in the rope playground: in a level it once
+    /// left the hero hanging from nothing, and the level never ended.</summary>
+    [Theory]
+    [InlineData("Playground", true)]
+    [InlineData("InGame_new", false)]
+    public void DebugKeyD_TearsARopeDown_OnlyInThePlayground(string scene, bool tornDown)
+    {
+        var sim = new Platform.Headless.Simulation(new Platform.Headless.SimulationOptions
+        {
+            ContentRoot = Content.ShippedContentTests.ContentRoot,
+            Registry = GameComponents.CreateRegistry(),
+        });
+        sim.Load(scene);
+        sim.Step(3);
+        var rope = sim.FindFirst<RopeScript>()!;
+        Assert.True(rope.rope);
+        sim.Script.Tap(sim.Time.UnscaledTime + 0.02, Platform.Input.Key.D);
+        sim.RunSeconds(0.1);
+        Assert.Equal(!tornDown, rope.rope);
     }
 }

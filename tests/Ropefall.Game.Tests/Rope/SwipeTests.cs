@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ropefall.Game.rope;
 using Ropefall.Platform.Physics;
+using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Game.Tests.Rope;
 
@@ -103,6 +104,35 @@ public class SwipeTests
         Assert.Null(f.Cutter.ropChar);
     }
 
+    /// <summary>Level 2's fault: the left rope cut, then its stub swiped. The stub no longer holds
+    /// the hero's object, so that cut neither counts nor drops the hero; the right rope still holds it.</summary>
+    [Fact]
+    public void ACutStub_CutAgain_NeitherCountsNorDropsTheHero()
+    {
+        var f = new RopeFixture();
+        var box = f.Scene.CreateObject("HeroBox");
+        box.Transform.WorldPosition = new Vector3(0, 4, 0);
+        box.AddComponent<PhysicsBody>().IsKinematic = true;
+        var hero = f.Hero(box);
+        var a = f.Rope("A", new Vector3(-2, 10, 0), 0, connections: true, target: box);
+        f.Rope("B", new Vector3(2, 10, 0), 0, connections: true, target: box);
+        f.Sim.Step(5);
+        var heroBody = hero.Object.GetComponent<PhysicsBody>()!;
+        var counter = box.GetComponent<MyConnections>()!;
+        f.Swipe(Enumerable.Range(0, 20).Select(i => Vector3.Lerp(new(-3.5f, 7, 0), new(-0.5f, 7, 0), i / 19f)).ToArray());
+        Assert.Equal(1, counter.M_joints);
+        int stubJoints = a.Object.ChildCount;
+        f.Sim.Step(10);
+        var stubEnd = a.target!.WorldPosition;
+        f.Swipe(Enumerable.Range(0, 20).Select(i => Vector3.Lerp(stubEnd - new Vector3(1.5f, 0, 0), stubEnd + new Vector3(1.5f, 0, 0), i / 19f)).ToArray());
+        Assert.True(a.Object.ChildCount < stubJoints, "the stub was not cut");
+        Assert.Equal(1, counter.M_joints);
+        Assert.True(heroBody.IsKinematic, "a cut of the stub dropped the hero");
+        f.Swipe(Enumerable.Range(0, 20).Select(i => Vector3.Lerp(new(0.5f, 7, 0), new(3.5f, 7, 0), i / 19f)).ToArray());
+        Assert.Equal(0, counter.M_joints);
+        Assert.False(heroBody.IsKinematic);
+    }
+
     [Fact]
     public void RopeThatIsNoPlayerRope_NeverDropsTheHero()
     {
@@ -131,5 +161,50 @@ public class SwipeTests
         f.Swipe(Enumerable.Range(0, 30).Select(i => Vector3.Lerp(new(-3, y, 0), new(3, y, 0), i / 29f)).ToArray());
         Assert.Equal("Joint_0", j5.Name);
         Assert.False(j5.IsDestroyed);
+    }
+
+    /// <summary>A swipe cuts nothing while the game is paused (time scale 0, the pause page up),
+    /// under the fail page, or under an ad card; once the level is in view again it cuts.</summary>
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("fail page")]
+    [InlineData("ad card")]
+    public void NothingIsCut_WhileTheLevelIsPausedOrCovered(string cover)
+    {
+        SceneObject pausePage = null!, failPage = null!;
+        level.GameManager gm = null!;
+        var f = new RopeFixture(fx =>
+        {
+            pausePage = fx.Scene.CreateObject("Pause");
+            pausePage.SetActive(false);
+            failPage = fx.Scene.CreateObject("Fail");
+            failPage.SetActive(false);
+            gm = new level.GameManager { Pasuepage = pausePage, levelFailPage = failPage, currentLevelNumber = 1 };
+            fx.Scene.CreateObject("GameManager").AddComponent(gm);
+        });
+        var ads = new Platform.Ads.LocalAdService(() => f.Sim.Time.UnscaledTime);
+        f.Sim.Loop.Services.Set<Platform.Ads.IAdService>(ads);
+        var rope = f.Rope("A", new Vector3(0, 10, 0), 6);
+        f.Sim.Step(5);
+        int whole = rope.segments;
+        switch (cover)
+        {
+            case "pause": gm.Pause_Page(); break;
+            case "fail page": failPage.SetActive(true); break;
+            default: ads.RequestInterstitial(); ads.ShowInterstitial(); break;
+        }
+        var across = Enumerable.Range(0, 30).Select(i => Vector3.Lerp(Left(7), Right(7), i / 29f)).ToArray();
+        f.Swipe(across);
+        Assert.Equal(whole, rope.segments);
+        Assert.DoesNotContain(f.Log, m => m.Contains(" brake "));
+        Assert.DoesNotContain(rope.Object.Children, c => c.Name == "joinD");
+        switch (cover)
+        {
+            case "pause": gm.Resume(); break;
+            case "fail page": failPage.SetActive(false); break;
+            default: f.Sim.RunSeconds(Platform.Ads.LocalAdService.CloseAfter + 0.1); ads.Close(); break;
+        }
+        f.Swipe(across);
+        Assert.True(rope.segments < whole);
     }
 }
