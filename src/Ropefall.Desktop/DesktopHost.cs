@@ -66,7 +66,7 @@ internal sealed class DesktopHost
         replay?.FollowCameraOf(loop);
         // The level asked for is played once; the saved progress is not rewritten for it.
         GameSession.LevelOverride = cl.Level;
-        GameSession.DebugKeys = cl.Debug;
+        GameState.Of(loop).DebugKeys = cl.Debug;
 
         var sceneName = cl.Scene ?? loop.Scenes.BuildList.FirstOrDefault() ?? "Demo";
         if (cl.Level is not null && cl.Scene is null && loop.Scenes.BuildList.Contains(GameSession.GameScene)) sceneName = GameSession.GameScene;

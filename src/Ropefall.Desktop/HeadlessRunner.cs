@@ -40,7 +40,7 @@ internal static class HeadlessRunner
         });
         // The level asked for is played once; the saved progress is not rewritten for it.
         GameSession.LevelOverride = cl.Level;
-        GameSession.DebugKeys = cl.Debug;
+        GameState.Of(sim.Loop).DebugKeys = cl.Debug;
         var build = sim.Loop.Scenes.BuildList;
         var sceneName = cl.Scene ?? (build.Contains(GameSession.GameScene) ? GameSession.GameScene : build.FirstOrDefault() ?? "Demo");
         try

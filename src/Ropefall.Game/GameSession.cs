@@ -16,7 +16,7 @@ public static class GameSession
     /// <summary>The rope debug keys ("d" tears a rope down, "r" builds it again) in every scene,
     /// not only the playground: the command line's --debug. In a level they would leave the
     /// hero hanging from nothing, so they are off there by default.</summary>
-    public static bool DebugKeys;
+    public static bool DebugKeys { get => GameState.Current.DebugKeys; set => GameState.Current.DebugKeys = value; }
 
     /// <summary>A level asked for on the command line: the next game scene opens it instead of the
     /// saved one, once, without touching the saved progress.</summary>

@@ -31,6 +31,7 @@ public sealed class GameState
     public services.AdManager? Ads;
     public rope.MutualConnectionController? MutualConnection;
     public int? LevelOverride;
+    public bool DebugKeys;
     public int ChosenLevel;
     public int LevelsInGame;
     public bool FromGame;

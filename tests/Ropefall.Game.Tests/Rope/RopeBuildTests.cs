@@ -62,14 +62,8 @@ public class RopeBuildTests
     [Fact]
     public void KeysDAndR_TearDownAndRebuild_LeavingTwoTiesOnTheTarget()
     {
-        GameSession.DebugKeys = true; // the --debug switch: the keys work outside the playground
-        try { TearDownAndRebuild(); }
-        finally { GameSession.DebugKeys = false; }
-    }
-
-    private static void TearDownAndRebuild()
-    {
         var f = new RopeFixture();
+        GameState.Of(f.Sim.Loop).DebugKeys = true; // the --debug switch: the keys work outside the playground
         var rope = f.Rope("Rope", new Vector3(0, 10, 0), 5f, build: false);
         rope.DrawRopeOnStart = false;
         f.Sim.Step(5);

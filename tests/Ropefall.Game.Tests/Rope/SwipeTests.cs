@@ -191,7 +191,7 @@ public class SwipeTests
         {
             case "pause": gm.Pause_Page(); break;
             case "fail page": failPage.SetActive(true); break;
-            default: ads.RequestInterstitial(); ads.ShowInterstitial(); break;
+            default: ads.ShowRewarded(); break;
         }
         var across = Enumerable.Range(0, 30).Select(i => Vector3.Lerp(Left(7), Right(7), i / 29f)).ToArray();
         f.Swipe(across);
