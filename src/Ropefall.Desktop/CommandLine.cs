@@ -20,6 +20,9 @@ public sealed class CommandLine
     public double Seconds { get; private set; } = 60;
     public string? Replay { get; private set; }
     public bool Help { get; private set; }
+    public bool ShowVersion { get; private set; }
+    /// <summary>True when --size was given (else a dense display gets a larger window).</summary>
+    public bool SizeGiven { get; private set; }
     /// <summary>--format-content: the files to rewrite in canonical form; empty: every content file.</summary>
     public List<string>? FormatFiles { get; private set; }
     /// <summary>--check-levels: level numbers or level files; empty: every level.</summary>
@@ -50,6 +53,7 @@ public sealed class CommandLine
           --plans N             random cut plans per level for --check-levels (default 200)
           --format-content [FILE ...]  rewrite content files (all when none is named) in canonical form
           --debug               the rope debug keys (d tears a rope down, r rebuilds it) in every scene
+          --version             print the version and exit
           --help                show this text
         """;
 
@@ -75,6 +79,7 @@ public sealed class CommandLine
                     if (parts.Length != 2) throw new UsageException($"--size takes WxH, not \"{v}\"");
                     c.Width = Int(parts[0], a, 320, 16384);
                     c.Height = Int(parts[1], a, 200, 16384);
+                    c.SizeGiven = true;
                     break;
                 }
                 case "--fullscreen": c.Fullscreen = true; break;
@@ -100,6 +105,7 @@ public sealed class CommandLine
                 }
                 case "--debug": c.Debug = true; break;
                 case "--help" or "-h": c.Help = true; break;
+                case "--version": c.ShowVersion = true; break;
                 case "--format-content": c.FormatFiles = Rest(args, ref i); break;
                 case "--check-levels":
                     c.CheckLevels = Rest(args, ref i);

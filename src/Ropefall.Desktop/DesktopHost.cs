@@ -30,10 +30,21 @@ internal sealed class DesktopHost
             catch (SceneFileException e) { Console.Error.WriteLine($"ropefall: the replay script is broken: {e.Message}"); return 2; }
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeMessages.RouteTo(log);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(cl.Width, cl.Height, "Ropefall");
+        // The first frame is drawn at once, so the window never stands black while the game loads.
+        FirstFrame.Draw();
+        NativeMessages.WriteHeader(log, Program.Version);
+        WindowIcon.Set();
+        var dpi = Raylib.GetWindowScaleDPI();
+        if (!cl.SizeGiven && !cl.Fullscreen && dpi.X > 1.2f)
+        {
+            // A dense display: the same window on screen needs more pixels (the UI scales with them).
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Math.Min((int)(cl.Width * dpi.X), Raylib.GetMonitorWidth(monitor)), Math.Min((int)(cl.Height * dpi.Y), Raylib.GetMonitorHeight(monitor)));
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -43,6 +54,7 @@ internal sealed class DesktopHost
 
         // NOTE: both are released before the window closes; GL objects freed after that crash.
         var audio = new RaylibAudio(contentRoot);
+        if (!audio.Ready) Console.WriteLine("ropefall: no sound device was found, so the game plays without sound");
         var renderer = new Renderer(contentRoot);
         var source = new ContentSceneSource(contentRoot, GameComponents.CreateRegistry());
         var gameInput = new RaylibInput();
@@ -99,9 +111,15 @@ internal sealed class DesktopHost
         var whole = new List<double>();
         var present = new Stopwatch();
         int exit = 0;
+        bool focused = Raylib.IsWindowFocused();
         while (!Raylib.WindowShouldClose())
         {
             HandleWindowKeys(renderer);
+            // Only a real loss of focus pauses (a window that never had it, as under a bare X
+            // server, never does), and never a scripted run.
+            bool nowFocused = Raylib.IsWindowFocused();
+            loop.Input.FocusLost = focused && !nowFocused && replay is null && cl.Screenshot is null;
+            focused = nowFocused;
             loop.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             float dt = replay is not null || cl.Screenshot is not null ? 1f / 60f : Raylib.GetFrameTime();
             update = physics = draw = 0;

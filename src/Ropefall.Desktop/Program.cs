@@ -4,6 +4,9 @@ namespace Ropefall.Desktop;
 
 public static class Program
 {
+    /// <summary>The game's version, from the project (Directory.Build.props).</summary>
+    public static string Version => typeof(Program).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "unknown";
+
     public static int Main(string[] args)
     {
         CommandLine cl;
@@ -16,6 +19,11 @@ public static class Program
             Console.Error.WriteLine($"ropefall: {e.Message}");
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
+        }
+        if (cl.ShowVersion)
+        {
+            Console.WriteLine($"ropefall {Version}");
+            return 0;
         }
         if (cl.Help)
         {

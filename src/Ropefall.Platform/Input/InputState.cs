@@ -45,6 +45,10 @@ public sealed class InputState
     /// pointer tools (the swipe) ignore such a press. Set by the UI in the Input phase.</summary>
     public bool PressOnUi { get; set; }
 
+    /// <summary>True for the one frame in which the window lost the keyboard focus (the player
+    /// switched to another program); the desktop sets it, the game pauses on it.</summary>
+    public bool FocusLost { get; set; }
+
     /// <summary>Window size in pixels; the desktop keeps it current.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 

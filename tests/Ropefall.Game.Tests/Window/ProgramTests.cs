@@ -39,6 +39,18 @@ public class ProgramTests
     }
 
     [Fact]
+    public void Version_PrintsTheProjectsVersion_AndNeedsNoDisplay()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Ropefall.slnx"))) root = Path.GetDirectoryName(root)!;
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(root, "Directory.Build.props"));
+        var version = props.Descendants("Version").Single().Value;
+        var (exit, output, _) = RunProgram("--version");
+        Assert.Equal(0, exit);
+        Assert.Equal($"ropefall {version}", output.Trim());
+    }
+
+    [Fact]
     public void NoDisplay_SaysWhatIsMissing_AndExitsNonZero()
     {
         var (exit, _, err) = RunProgram("--scene", "Demo");
