@@ -1,3 +1,4 @@
+using Ropefall.Platform.Content;
 using System.Diagnostics;
 using Raylib_cs;
 using Ropefall.Game;

@@ -22,7 +22,7 @@ internal static class HeadlessRunner
         {
             script = ScriptedInput.FromFile(cl.Input!);
         }
-        catch (Platform.Scenes.SceneFileException e)
+        catch (Platform.Content.SceneFileException e)
         {
             Console.Error.WriteLine($"ropefall: the input script is broken: {e.Message}");
             return 2;
@@ -47,7 +47,7 @@ internal static class HeadlessRunner
         {
             sim.Load(sceneName);
         }
-        catch (Platform.Scenes.SceneFileException e)
+        catch (Platform.Content.SceneFileException e)
         {
             Console.Error.WriteLine($"ropefall: {e.Message}");
             return 1;

@@ -89,7 +89,7 @@ internal static class LevelCheckCommand
             File.WriteAllText(output, JsonSerializer.Serialize(result));
             return 0;
         }
-        catch (Platform.Scenes.SceneFileException e)
+        catch (Platform.Content.SceneFileException e)
         {
             Console.Error.WriteLine($"ropefall: {e.Message}");
             return 1;

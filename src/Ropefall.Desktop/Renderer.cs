@@ -338,7 +338,8 @@ internal sealed unsafe class Renderer : IDisposable
                     break;
             }
         }
-        foreach (var (from, to, c) in physics.DebugRays) Raylib.DrawLine3D(from, to, ToColor(c));
+        if (scene.FindSystem<DebugRays>() is { } rays)
+            foreach (var (from, to, c) in rays.Lines) Raylib.DrawLine3D(from, to, ToColor(c));
     }
 
     private void DrawUi(Scene scene, Vector2 screen)

@@ -25,7 +25,7 @@ internal static class ChaseRays
         var from = caster.WorldPosition;
         var dir = backward ? -caster.Forward : caster.Forward;
         bool found = world.Raycast(new Ray(from, dir), out hit, distance, mask, ignoreWithin: self);
-        world.DebugRay(from, found ? hit.Point : from + dir * distance,
+        DebugRays.For(scene).Add(from, found ? hit.Point : from + dir * distance,
             found ? (backward ? BackHit : ForwardHit) : (backward ? BackMiss : ForwardMiss));
         return found;
     }

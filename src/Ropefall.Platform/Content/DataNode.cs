@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Platform.Content;
 

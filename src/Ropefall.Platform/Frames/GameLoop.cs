@@ -159,7 +159,7 @@ public sealed class GameLoop
             // A component disabled before its turn is queued again when it is enabled.
             if (!c.IsActiveAndEnabled) continue;
             c.IsStarted = true;
-            SafeHook(c, HookFlags.None, static b => b.OnFirstFrame());
+            SafeHook(c, static b => b.OnFirstFrame());
         }
     }
 
@@ -198,6 +198,9 @@ public sealed class GameLoop
     private void SampleInput()
     {
         Input.BeginFrame(Time.UnscaledTime);
+        // Every scene has pointer events; made here so that no other system has to know of them.
+        PointerEvents.For(KeptScene);
+        PointerEvents.For(ActiveScene);
         Input.EndSampling(Services.Find<IInputCapture>()?.TakesInput(Input) == true);
         ForEachSystem(KeptScene, static s => s.AfterInput());
         ForEachSystem(ActiveScene, static s => s.AfterInput());
@@ -229,19 +232,29 @@ public sealed class GameLoop
         {
             var c = list[i];
             if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
-            try
-            {
-                switch (hook)
-                {
-                    case HookFlags.Frame: c.OnFrame(); break;
-                    case HookFlags.AfterFrame: c.OnAfterFrame(); break;
-                    case HookFlags.Timers: c.RunTimers(); break;
-                }
-            }
-            catch (Exception e)
-            {
-                ReportHookFailure(c, e);
-            }
+            Call(c, hook);
+        }
+    }
+
+    /// <summary>Calls one per-frame, contact or pointer hook of a component, logging instead of
+    /// crashing when it throws; <paramref name="contact"/> is for the contact hooks.</summary>
+    internal void Call(Behaviour c, HookFlags hook, in Physics.Contact contact = default)
+    {
+        try { c.Invoke(hook, contact); }
+        catch (Exception e) { ReportHookFailure(c, e); }
+    }
+
+    /// <summary>Calls one hook on every created, active and enabled component of <paramref name="target"/>
+    /// that has it (contact and pointer events).</summary>
+    internal void CallOn(SceneObject target, HookFlags hook, in Physics.Contact contact = default)
+    {
+        if (!target.ActiveInHierarchy) return;
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if ((c.Hooks & hook) == 0 || !c.IsActiveAndEnabled || !c.IsCreated) continue;
+            Call(c, hook, contact);
         }
     }
 
@@ -265,7 +278,7 @@ public sealed class GameLoop
     }
 
     /// <summary>Runs a hook, logging instead of crashing when it throws.</summary>
-    internal void SafeHook(Behaviour b, HookFlags _, Action<Behaviour> call)
+    internal void SafeHook(Behaviour b, Action<Behaviour> call)
     {
         try { call(b); }
         catch (Exception e) { ReportHookFailure(b, e); }
@@ -364,7 +377,7 @@ public sealed class GameLoop
         c.NotifyDisabled();
         Scheduler.StopRoutinesOf(c);
         Scheduler.DropCallsOf(c);
-        if (c.IsCreated) SafeHook(c, HookFlags.None, static b => b.OnDestroyed());
+        if (c.IsCreated) SafeHook(c, static b => b.OnDestroyed());
         c.IsDestroyPending = false;
         c.IsDestroyed = true;
         c.Object?.RemoveComponentInternal(c);
@@ -387,7 +400,7 @@ public sealed class GameLoop
             c.NotifyDisabled();
             Scheduler.StopRoutinesOf(c);
             Scheduler.DropCallsOf(c);
-            if (c.IsCreated) SafeHook(c, HookFlags.None, static b => b.OnDestroyed());
+            if (c.IsCreated) SafeHook(c, static b => b.OnDestroyed());
             c.IsDestroyed = true;
         }
         o.IsDestroyPending = false;

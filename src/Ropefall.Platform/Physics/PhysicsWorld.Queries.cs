@@ -2,7 +2,6 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Ropefall.Platform.Rendering;
 using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Platform.Physics;
@@ -14,8 +13,6 @@ public sealed partial class PhysicsWorld
 
     private SceneObject? _rayIgnore;
     private PhysicsCollider? _raySkip;
-    private SceneObject? _hovered;
-    private SceneObject? _pressed;
 
     /// <summary>
     /// The nearest collider along the ray. The default mask is every layer but "Ignore Raycast";
@@ -64,9 +61,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Records a ray for the debug view (F4) for this frame.</summary>
-    public void DebugRay(Vector3 from, Vector3 to, Rgba color) => DebugRays.Add((from, to, color));
-
     private bool RayPre(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var c)) return false;
@@ -80,47 +74,5 @@ public sealed partial class PhysicsWorld
         for (var o = obj; o is not null; o = o.Parent)
             if (o == root) return true;
         return false;
-    }
-
-    /// <summary>Pointer events: a ray from the main camera through the pointer, once a frame.</summary>
-    private void UpdatePointer()
-    {
-        var camera = ViewCamera.FindMain(_scene);
-        var input = _scene.Loop.Input;
-        SceneObject? over = null;
-        if (camera is not null && Raycast(camera.ScreenPointToRay(input.PointerPosition), out var hit)) over = hit.Object;
-        if (over != _hovered)
-        {
-            _hovered = over;
-            if (over is not null) Pointer(over, HookFlags.PointerEnter);
-        }
-        if (over is not null && over.IsAlive) Pointer(over, HookFlags.PointerOver);
-        if (input.GetButtonDown(0)) _pressed = over;
-        if (_pressed is not null && _pressed.IsAlive && input.GetButton(0)) Pointer(_pressed, HookFlags.PointerDrag);
-        if (!input.GetButton(0)) _pressed = null;
-    }
-
-    private void Pointer(SceneObject target, HookFlags flag)
-    {
-        if (!target.ActiveInHierarchy) return;
-        var comps = target.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if ((c.Hooks & flag) == 0 || !c.IsActiveAndEnabled || !c.IsCreated) continue;
-            try
-            {
-                switch (flag)
-                {
-                    case HookFlags.PointerEnter: c.OnPointerEnter(); break;
-                    case HookFlags.PointerOver: c.OnPointerOver(); break;
-                    case HookFlags.PointerDrag: c.OnPointerDrag(); break;
-                }
-            }
-            catch (Exception e)
-            {
-                _scene.Loop.ReportHookFailure(c, e);
-            }
-        }
     }
 }

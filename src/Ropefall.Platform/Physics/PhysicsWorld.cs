@@ -5,7 +5,6 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Ropefall.Platform.Frames;
-using Ropefall.Platform.Rendering;
 using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Platform.Physics;
@@ -106,9 +105,6 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     /// <summary>True when the next step runs on the engine's worker threads.</summary>
     public bool StepsThreaded => _bodies.Count >= ThreadedFromBodies;
 
-    /// <summary>Rays drawn by the debug view this frame (cleared at the end of the frame).</summary>
-    public List<(Vector3 From, Vector3 To, Rgba Color)> DebugRays { get; } = new();
-
     /// <summary>Every registered collider, for the debug view.</summary>
     public Dictionary<int, PhysicsCollider>.ValueCollection Colliders => _byId.Values;
 
@@ -136,10 +132,6 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         _solidRaised.Clear();
         World.Step(dt, StepsThreaded);
     }
-
-    public void AfterInput() => UpdatePointer();
-
-    public void EndOfFrame() => DebugRays.Clear();
 
     public void Dispose()
     {
@@ -391,30 +383,10 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         var normal = CenterOf(own) - CenterOf(other);
         normal = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitY;
         var contact = new Contact { Own = own, Other = other, IsTrigger = trigger, Point = point, Normal = normal };
-        DeliverTo(own.Object, contact, trigger);
+        var hook = trigger ? HookFlags.TriggerContact : HookFlags.SolidContact;
+        _scene.Loop.CallOn(own.Object, hook, contact);
         var bodyObject = own.AttachedBody?.Object;
-        if (bodyObject is not null && bodyObject != own.Object) DeliverTo(bodyObject, contact, trigger);
-    }
-
-    private void DeliverTo(SceneObject target, Contact contact, bool trigger)
-    {
-        if (!target.ActiveInHierarchy) return;
-        var flag = trigger ? HookFlags.TriggerContact : HookFlags.SolidContact;
-        var comps = target.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if ((c.Hooks & flag) == 0 || !c.IsActiveAndEnabled || !c.IsCreated) continue;
-            try
-            {
-                if (trigger) c.OnTriggerContact(contact);
-                else c.OnSolidContact(contact);
-            }
-            catch (Exception e)
-            {
-                _scene.Loop.ReportHookFailure(c, e);
-            }
-        }
+        if (bodyObject is not null && bodyObject != own.Object) _scene.Loop.CallOn(bodyObject, hook, contact);
     }
 
     private void ForgetPairsOf(PhysicsCollider c)

@@ -95,6 +95,22 @@ public abstract class Behaviour
 
     internal void RunTimers() => OnTimers();
 
+    /// <summary>Calls the hook named by <paramref name="hook"/>; <paramref name="contact"/> is for the contact hooks.</summary>
+    internal void Invoke(HookFlags hook, in Contact contact)
+    {
+        switch (hook)
+        {
+            case HookFlags.Frame: OnFrame(); break;
+            case HookFlags.AfterFrame: OnAfterFrame(); break;
+            case HookFlags.Timers: OnTimers(); break;
+            case HookFlags.SolidContact: OnSolidContact(contact); break;
+            case HookFlags.TriggerContact: OnTriggerContact(contact); break;
+            case HookFlags.PointerEnter: OnPointerEnter(); break;
+            case HookFlags.PointerOver: OnPointerOver(); break;
+            case HookFlags.PointerDrag: OnPointerDrag(); break;
+        }
+    }
+
     // ---- services for components -----------------------------------------------------
 
     /// <summary>Calls the operation <paramref name="operation"/> of this component after
@@ -183,13 +199,13 @@ public abstract class Behaviour
         if (!IsCreated)
         {
             IsCreated = true;
-            loop.SafeHook(this, HookFlags.None, static b => b.OnCreated());
+            loop.SafeHook(this, static b => b.OnCreated());
             if (IsDestroyed || !Object.ActiveInHierarchy) return;
         }
         if (_enabled && !_enabledNotified)
         {
             _enabledNotified = true;
-            loop.SafeHook(this, HookFlags.None, static b => b.OnEnabled());
+            loop.SafeHook(this, static b => b.OnEnabled());
             if (!IsStarted && !StartQueued && !IsDestroyed)
             {
                 StartQueued = true;
@@ -210,7 +226,7 @@ public abstract class Behaviour
         if (!_enabledNotified) return;
         _enabledNotified = false;
         var loop = Object.Scene?.Loop;
-        if (loop is not null) loop.SafeHook(this, HookFlags.None, static b => b.OnDisabled());
+        if (loop is not null) loop.SafeHook(this, static b => b.OnDisabled());
         else OnDisabled();
     }
 }

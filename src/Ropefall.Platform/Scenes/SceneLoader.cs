@@ -1,3 +1,4 @@
+using Ropefall.Platform.Content;
 using Ropefall.Platform.Frames;
 
 namespace Ropefall.Platform.Scenes;

@@ -1,3 +1,4 @@
+using Ropefall.Platform.Content;
 using Ropefall.Platform.Headless;
 using Ropefall.Platform.Rendering;
 using Ropefall.Platform.Scenes;

@@ -1,3 +1,4 @@
+using Ropefall.Platform.Content;
 using System.Numerics;
 using Ropefall.Platform.Headless;
 using Ropefall.Platform.Scenes;

@@ -1,4 +1,4 @@
-namespace Ropefall.Platform.Scenes;
+namespace Ropefall.Platform.Content;
 
 /// <summary>A scene, level or template file that cannot be loaded: the file, the JSON path in it
 /// and the line, and what is wrong.</summary>
