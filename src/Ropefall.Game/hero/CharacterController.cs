@@ -242,7 +242,29 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
         var ship = LevelData.instance?.finishShip;
         if (ship is not null) Tweener.MoveBy(ship.Object, new System.Numerics.Vector3(0, 10, 0), new TweenOptions { Time = 5, Ease = Ease.easeOutQuart });
         myAnim?.SetTrigger("Idle");
-        if (ship is not null) Object.SetParent(ship.Object, keepWorldPlacement: true);
+        if (ship is not null)
+        {
+            Object.SetParent(ship.Object, keepWorldPlacement: true);
+            StandOnDeck(ship.Object);
+        }
+    }
+
+    /// <summary>The hero rides the rising ship standing on its deck (the hull's top), in front of
+    /// the mast and sail, not wherever the last waypoint left it.</summary>
+    public void StandOnDeck(SceneObject ship)
+    {
+        if (myRgb is not null) myRgb.IsKinematic = true;
+        var hull = ship.Find("Hull")?.GetComponent<Ropefall.Platform.Rendering.MeshView>();
+        var body = Object.GetComponent<BoxVolume>();
+        if (hull is null || body is null) return;
+        var hullCentre = hull.Transform.LocalPosition + hull.Offset;
+        float deckTop = hullCentre.Y + hull.Size.Y / 2;
+        float deckFront = hullCentre.Z + hull.Size.Z / 2;
+        var local = Transform.LocalPosition;
+        float feet = Transform.LocalPosition.Y - (Transform.WorldPosition.Y - body.WorldBounds().Min.Y);
+        float halfDepth = body.Size.Z / 2;
+        float x = Math.Clamp(local.X, hullCentre.X - hull.Size.X / 2 + 0.3f, hullCentre.X + hull.Size.X / 2 - 0.3f);
+        Transform.LocalPosition = new System.Numerics.Vector3(x, local.Y + deckTop - feet, deckFront - halfDepth - 0.1f);
     }
 
     public bool IsJumping => isjumping;

@@ -124,7 +124,11 @@ public sealed partial class GameManager : Behaviour
         var ship = LevelData.instance?.finishShip;
         if (ship is not null) Tweener.MoveBy(ship.Object, new Vector3(0, 10, 0), new TweenOptions { Time = 5, Ease = Ease.easeOutQuart });
         hero?.myAnim?.SetTrigger("Idle");
-        if (hero is not null && ship is not null) hero.Object.SetParent(ship.Object, keepWorldPlacement: true);
+        if (hero is not null && ship is not null)
+        {
+            hero.Object.SetParent(ship.Object, keepWorldPlacement: true);
+            hero.StandOnDeck(ship.Object);
+        }
         WinParticles?.SetActive(true);
     }
 

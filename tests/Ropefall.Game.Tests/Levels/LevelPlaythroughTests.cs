@@ -101,5 +101,5 @@ public class LevelPlaythroughTests
         Assert.Equal(GoldenLevel1, first);
     }
 
-    private const string GoldenLevel1 = "54B49E5417A75D0B";
+    private const string GoldenLevel1 = "9BD781F3B3EC9AB6"; // the won hero stands on the deck
 }
