@@ -5,7 +5,8 @@ using Ropefall.Platform.Scenes;
 namespace Ropefall.Game.rope;
 
 /// <summary>Draws the piece cut off a rope, from its first joint down to the hanging object,
-/// and removes the whole piece 2 seconds after the cut.</summary>
+/// and removes the whole piece 2 seconds after the cut; over its last moments the piece thins
+/// away, so it never vanishes in one frame.</summary>
 [Needs(typeof(LineStrip))]
 [Needs(typeof(PhysicsBody))]
 public sealed class ChildRopeRender : Behaviour
@@ -16,6 +17,12 @@ public sealed class ChildRopeRender : Behaviour
     public List<SceneObject?> joints = new();
     public bool rope = true;
     public bool NeedToDestroy = true;
+
+    /// <summary>Seconds before removal over which the piece thins to nothing.</summary>
+    public const float ThinningTime = 0.8f;
+    private const float LifeTime = 2f;
+    private const float Width = 0.1f;
+    private double builtAt = double.NaN;
 
     public void BuildChildRope(Material material)
     {
@@ -29,12 +36,18 @@ public sealed class ChildRopeRender : Behaviour
         line.PointCount = segments;
         joints = new List<SceneObject?>(new SceneObject?[segments]);
         for (int i = 1; i < segments; i++) joints[i] = holder.GetChild(i);
-        if (NeedToDestroy) CallLater("removerope", 2f);
+        builtAt = Time.Time;
+        if (NeedToDestroy) CallLater("removerope", LifeTime);
     }
 
     protected override void OnAfterFrame()
     {
         if (!rope || line is null) return;
+        if (NeedToDestroy && !double.IsNaN(builtAt))
+        {
+            float left = LifeTime - (float)(Time.Time - builtAt);
+            line.StartWidth = line.EndWidth = Width * Math.Clamp(left / ThinningTime, 0f, 1f);
+        }
         RopeLine.Draw(line, segments, Transform, joints, target);
     }
 

@@ -64,8 +64,11 @@ public class RopeCutTests
         var line = rope.Object.GetComponent<LineStrip>()!;
         Assert.Equal(Joint(rope, 1).Transform.WorldPosition, line.GetPosition(1));
         Assert.Equal(Joint(rope, 3).Transform.WorldPosition, line.GetPosition(2));
-        f.Sim.RunSeconds(1.9);
+        f.Sim.RunSeconds(1.0);
+        Assert.Equal(0.1f, childLine.StartWidth); // whole until its last moments
+        f.Sim.RunSeconds(0.9);
         Assert.False(holder.IsDestroyed);
+        Assert.InRange(childLine.StartWidth, 0.001f, 0.03f); // thinning away rather than vanishing at once
         f.Sim.RunSeconds(0.2);
         Assert.True(holder.IsDestroyed && j5.IsDestroyed && j6.IsDestroyed);
     }
