@@ -193,33 +193,31 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
     public void PlayerDead(bool is_kin)
     {
         deathCause = DeathCause.Of(_lastTouched, Physics.Layers.NameToLayer("Dragon"));
-        myPlayerState = PlayerState.dead;
-        myPathMover?.Stop();
-        if (myRgb is not null)
-        {
-            myRgb.UseGravity = true;
-            myRgb.IsKinematic = false;
-        }
         if (drowningIn is null) bloodObj?.SetActive(true);
-        myAnim?.SetTrigger("Dead");
         if (myAnim is not null) myAnim.ApplyRootMotion = false;
-        if (GameManager.instance is { } gm) StartRoutine(gm.ShowLevelFailPage(3.0f));
-        Log.Info("Dead ...");
+        Die(kinematic: false, "Dead", failPageAfter: 3.0f);
     }
 
     /// <summary>Death at an open water gap: the hero stops where it stands; the fail page 2 s later.</summary>
     public void FallInWater(bool is_kin)
     {
         deathCause = DeathCause.FellInGap;
+        Die(kinematic: is_kin, "Idle", failPageAfter: 2.0f);
+    }
+
+    /// <summary>What every death does: the walk stops, gravity takes the body, the animation
+    /// changes and the fail page follows.</summary>
+    private void Die(bool kinematic, string animationTrigger, float failPageAfter)
+    {
         myPlayerState = PlayerState.dead;
         myPathMover?.Stop();
         if (myRgb is not null)
         {
             myRgb.UseGravity = true;
-            myRgb.IsKinematic = is_kin;
+            myRgb.IsKinematic = kinematic;
         }
-        myAnim?.SetTrigger("Idle");
-        if (GameManager.instance is { } gm) StartRoutine(gm.ShowLevelFailPage(2.0f));
+        myAnim?.SetTrigger(animationTrigger);
+        if (GameManager.instance is { } gm) StartRoutine(gm.ShowLevelFailPage(failPageAfter));
         Log.Info("Dead ...");
     }
 

@@ -119,16 +119,8 @@ public sealed partial class GameManager : Behaviour
     [Operation]
     public void ReachedDestination()
     {
-        var hero = mainCharControllerObj ?? CharacterController.instance;
-        if (hero is not null) hero.myPlayerState = PlayerState.reachDestination;
-        var ship = LevelData.instance?.finishShip;
-        if (ship is not null) Tweener.MoveBy(ship.Object, new Vector3(0, 10, 0), new TweenOptions { Time = 5, Ease = Ease.easeOutQuart });
-        hero?.myAnim?.SetTrigger("Idle");
-        if (hero is not null && ship is not null)
-        {
-            hero.Object.SetParent(ship.Object, keepWorldPlacement: true);
-            hero.StandOnDeck(ship.Object);
-        }
+        // With no hero there is no arrival and nothing to carry away.
+        (mainCharControllerObj ?? CharacterController.instance)?.ReachedDestination();
         WinParticles?.SetActive(true);
     }
 

@@ -115,11 +115,7 @@ public sealed class RopeScript : Behaviour
             segmentPos[n] = p0 + (pt - p0) / (segments - 1) * n;
             AddJointPhysics(n);
         }
-        var tie = target.Object.AddComponent<LimitedBallJoint>();
-        tie.SwingAxis = swingAxis;
-        tie.LowTwistLimit = lowTwistLimit;
-        tie.HighTwistLimit = highTwistLimit;
-        tie.Swing1Limit = swing1Limit;
+        var tie = AddLimitedJoint(target.Object);
         tie.ConnectedBody = joints[^1]!.GetComponent<PhysicsBody>();
         if (target.Object.GetComponent<MyConnections>() is { } connections) connections.M_joints++;
         if (target.Object.GetComponent<PhysicsBody>() is { } targetBody) targetBody.Mass = masss;
@@ -136,11 +132,7 @@ public sealed class RopeScript : Behaviour
         joint.SetParent(Object, keepWorldPlacement: true);
         var body = joint.AddComponent<PhysicsBody>();
         var sphere = joint.AddComponent<SphereVolume>();
-        var ball = joint.AddComponent<LimitedBallJoint>();
-        ball.SwingAxis = swingAxis;
-        ball.LowTwistLimit = lowTwistLimit;
-        ball.HighTwistLimit = highTwistLimit;
-        ball.Swing1Limit = swing1Limit;
+        var ball = AddLimitedJoint(joint);
         joint.Transform.WorldPosition = segmentPos[n];
         body.Drag = ropeDrag;
         body.Mass = ropeMass;
@@ -150,6 +142,17 @@ public sealed class RopeScript : Behaviour
         joint.Layer = JointLayer;
         joint.Tag = JointTag;
         ball.ConnectedBody = n == 1 ? Object.GetComponent<PhysicsBody>() : joints[n - 1]!.GetComponent<PhysicsBody>();
+    }
+
+    /// <summary>A ball joint with this rope's swing and twist limits.</summary>
+    private LimitedBallJoint AddLimitedJoint(SceneObject on)
+    {
+        var ball = on.AddComponent<LimitedBallJoint>();
+        ball.SwingAxis = swingAxis;
+        ball.LowTwistLimit = lowTwistLimit;
+        ball.HighTwistLimit = highTwistLimit;
+        ball.Swing1Limit = swing1Limit;
+        return ball;
     }
 
     /// <summary>Debug teardown: the joints in slots 1 to L−2 go; the last one, which the target

@@ -374,13 +374,19 @@ public sealed class GameLoop
     private void DestroyComponentNow(Behaviour c)
     {
         if (c.IsDestroyed) return;
+        EndComponent(c);
+        c.Object?.RemoveComponentInternal(c);
+    }
+
+    /// <summary>The end of one component: disabled, its routines and delayed calls dropped, then its destroyed hook.</summary>
+    private void EndComponent(Behaviour c)
+    {
         c.NotifyDisabled();
         Scheduler.StopRoutinesOf(c);
         Scheduler.DropCallsOf(c);
         if (c.IsCreated) SafeHook(c, static b => b.OnDestroyed());
         c.IsDestroyPending = false;
         c.IsDestroyed = true;
-        c.Object?.RemoveComponentInternal(c);
     }
 
     private void DestroyObjectNow(SceneObject o)
@@ -395,14 +401,7 @@ public sealed class GameLoop
     {
         foreach (var child in o.Children.ToArray()) TearDown(child);
         foreach (var c in o.ComponentList.ToArray())
-        {
-            if (c.IsDestroyed) continue;
-            c.NotifyDisabled();
-            Scheduler.StopRoutinesOf(c);
-            Scheduler.DropCallsOf(c);
-            if (c.IsCreated) SafeHook(c, static b => b.OnDestroyed());
-            c.IsDestroyed = true;
-        }
+            if (!c.IsDestroyed) EndComponent(c);
         o.IsDestroyPending = false;
         o.IsDestroyed = true;
         o.RefreshActivation();

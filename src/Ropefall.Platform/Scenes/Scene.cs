@@ -60,11 +60,14 @@ public sealed class Scene
     public void Add(SceneObject root) => root.AttachAsRoot(this);
 
     /// <summary>An object by path: "/Root/Child/Grandchild" (the leading '/' is optional).</summary>
-    public SceneObject? Find(string path)
+    public SceneObject? Find(string path) => FindAmong(RootList, path);
+
+    /// <summary>An object by path among <paramref name="roots"/> (a scene's, or a file's being read).</summary>
+    internal static SceneObject? FindAmong(List<SceneObject> roots, string path)
     {
         var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length == 0) return null;
-        foreach (var r in RootList)
+        foreach (var r in roots)
         {
             if (r.Name != parts[0] || r.IsDestroyed) continue;
             if (parts.Length == 1) return r;

@@ -443,19 +443,7 @@ public sealed class SceneFileReader
 
     private static SceneObject? FindByPath(SceneObject owner, string path, List<SceneObject> roots)
     {
-        if (path.StartsWith('/'))
-        {
-            var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length == 0) return null;
-            foreach (var r in roots)
-            {
-                if (r.Name != parts[0]) continue;
-                if (parts.Length == 1) return r;
-                var found = r.Find(parts[1]);
-                if (found is not null) return found;
-            }
-            return null;
-        }
+        if (path.StartsWith('/')) return Scene.FindAmong(roots, path);
         return path is "" or "." ? owner : owner.Find(path);
     }
 
