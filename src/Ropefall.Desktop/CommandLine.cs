@@ -40,7 +40,7 @@ public sealed class CommandLine
           --size WxH            window size in pixels (default 1280x720)
           --fullscreen          start in fullscreen (F11 or Alt+Enter toggles)
           --seed N              seed of the random numbers (default: from the clock)
-          --prefs DIR           keep saved progress in DIR (default: $XDG_DATA_HOME/ropefall)
+          --prefs DIR           keep saved progress in DIR (default: the user's data folder)
           --screenshot FILE     draw --frames frames, save a PNG to FILE and exit
           --frames N            frames to draw before the screenshot (default 120)
           --replay FILE         play an input script in the window

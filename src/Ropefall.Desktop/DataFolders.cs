@@ -1,12 +1,14 @@
+using Ropefall.Platform.Preferences;
+
 namespace Ropefall.Desktop;
 
-/// <summary>Where the game keeps its log: $XDG_STATE_HOME/ropefall, else ~/.local/state/ropefall.</summary>
+/// <summary>Where this process keeps progress and its log, by the system's convention (see
+/// <see cref="UserFolders"/>); null when there is no usable folder.</summary>
 internal static class DataFolders
 {
-    public static string StateDirectory()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "ropefall");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state", "ropefall");
-    }
+    private static readonly UserFolders Folders = UserFolders.ForThisSystem();
+
+    public static string? DataDirectory() => Folders.Data();
+
+    public static string? StateDirectory() => Folders.State();
 }

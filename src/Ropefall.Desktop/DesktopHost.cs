@@ -20,9 +20,17 @@ internal sealed class DesktopHost
     public static int Run(CommandLine cl, string contentRoot)
     {
         var log = new GameLog();
-        using var fileSink = new FileSink(Path.Combine(DataFolders.StateDirectory(), "ropefall.log"));
-        log.AddSink(fileSink);
-        var prefs = new FilePreferences(cl.PrefsDir ?? FilePreferences.DefaultDirectory(), log);
+        var stateDir = DataFolders.StateDirectory();
+        using var fileSink = stateDir is null ? null : new FileSink(Path.Combine(stateDir, "ropefall.log"));
+        if (fileSink is not null) log.AddSink(fileSink);
+        if (fileSink?.Problem is { } noLog) Console.Error.WriteLine($"ropefall: {noLog}; the game runs without a log");
+        // Everything the player named is checked before the window opens.
+        var prefs = Startup.OpenPreferences(cl.PrefsDir, log, out var prefsWarning);
+        if (prefsWarning is not null) Console.Error.WriteLine($"ropefall: {prefsWarning}");
+        var screenshot = cl.Screenshot is null ? null : Startup.ScreenshotPath(cl.Screenshot);
+        var source = new ContentSceneSource(contentRoot, GameComponents.CreateRegistry());
+        var buildList = source.ReadBuildList();
+        Startup.CheckLevel(cl.Level, source, new GameLoop(new GameLoopOptions { Scenes = source, Log = log }));
 
         ScriptedInput? replay = null;
         if (cl.Replay is not null)
@@ -31,10 +39,23 @@ internal sealed class DesktopHost
             catch (SceneFileException e) { Console.Error.WriteLine($"ropefall: the replay script is broken: {e.Message}"); return 2; }
         }
 
+        var display = DisplayCheck.Problem();
+        if (display is not null)
+        {
+            Console.Error.WriteLine(display);
+            return 1;
+        }
+
         NativeMessages.RouteTo(log);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(cl.Width, cl.Height, "Ropefall");
+        DisplayCheck.Release();
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine($"ropefall: the window could not be opened on the display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" (no GL context)");
+            return 1;
+        }
         // The first frame is drawn at once, so the window never stands black while the game loads.
         FirstFrame.Draw();
         NativeMessages.WriteHeader(log, Program.Version);
@@ -57,7 +78,6 @@ internal sealed class DesktopHost
         var audio = new RaylibAudio(contentRoot);
         if (!audio.Ready) Console.WriteLine("ropefall: no sound device was found, so the game plays without sound");
         var renderer = new Renderer(contentRoot);
-        var source = new ContentSceneSource(contentRoot, GameComponents.CreateRegistry());
         var gameInput = new RaylibInput();
         GameLoop? running = null;
         // Cards keep the loop's real time, so a replay script closes them as a player would.
@@ -68,7 +88,7 @@ internal sealed class DesktopHost
         var loop = new GameLoop(new GameLoopOptions
         {
             Scenes = source,
-            BuildList = source.ReadBuildList(),
+            BuildList = buildList,
             Log = log,
             Preferences = prefs,
             Input = replay is not null ? replay : gameInput,
@@ -106,6 +126,20 @@ internal sealed class DesktopHost
         };
         loop.Drawing += renderer.Draw;
         loop.Drawing += _ => renderer.DrawAds(ads);
+        // A scene that fails to load leaves the old one running: the player is told on screen and
+        // in the console, and the program exits non-zero when closed.
+        var notices = new NoticeBar();
+        bool loadFailed = false;
+        long failedFrame = 0;
+        loop.Scenes.LoadFailed += (name, error) =>
+        {
+            loadFailed = true;
+            failedFrame = loop.Time.FrameCount;
+            Console.Error.WriteLine($"ropefall: scene \"{name}\" not loaded: {error}");
+            notices.Add($"Scene \"{name}\" could not be loaded: {error}");
+        };
+        if (prefsWarning is not null) notices.Add(prefsWarning, onlyInScene: loop.Scenes.BuildList.ElementAtOrDefault(1));
+        loop.Drawing += l => notices.Draw(renderer.Font, l.ActiveScene.Name);
 
         long frames = 0;
         var ours = new List<double>();
@@ -129,13 +163,14 @@ internal sealed class DesktopHost
             loop.RunFrame(dt);
             audio.Update();
             frames++;
-            bool shoot = cl.Screenshot is not null && frames >= cl.Frames;
-            if (shoot) exit = SaveScreenshot(cl.Screenshot!);
+            bool shoot = screenshot is not null && (frames >= cl.Frames || (loadFailed && loop.Time.FrameCount > failedFrame));
+            if (shoot) exit = SaveScreenshot(screenshot!);
             present.Restart();
             Raylib.EndDrawing();
             double presentMs = present.Elapsed.TotalMilliseconds;
             renderer.Timings.Add(update, physics, draw, presentMs, renderer.LastBuildMs);
-            if (frames > 10)
+            // The first frames warm up; a short run still measures its second half.
+            if (frames > Math.Min(10, cl.Frames / 2))
             {
                 ours.Add(update + physics + renderer.LastBuildMs);
                 whole.Add(update + physics + draw + presentMs);
@@ -149,7 +184,7 @@ internal sealed class DesktopHost
             }
         }
         Close(renderer, audio);
-        return exit;
+        return exit != 0 ? exit : loadFailed ? 1 : 0;
     }
 
     private static void Close(Renderer renderer, RaylibAudio audio)
@@ -179,7 +214,6 @@ internal sealed class DesktopHost
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var full = Path.GetFullPath(file);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (!ok) Console.Error.WriteLine($"ropefall: could not write the screenshot {full}");

@@ -11,6 +11,11 @@ internal static partial class DisplayCheck
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    // NOTE: the connection stays open until the window has its own: an X server that is left with
+    // no client resets itself (Xvfb does, unless told -noreset), and a window opened during the
+    // reset fails and takes the native library down with it.
+    private static IntPtr _held;
+
     /// <summary>Null when a window can be opened, else the reason in one sentence.</summary>
     public static string? Problem()
     {
@@ -24,12 +29,21 @@ internal static partial class DisplayCheck
             var d = XOpenDisplay(null);
             if (d == IntPtr.Zero)
                 return $"ropefall cannot open the display \"{x}\"; check that the X server runs, or run the game under xvfb-run";
-            XCloseDisplay(d);
+            if (_held != IntPtr.Zero) XCloseDisplay(_held);
+            _held = d;
             return null;
         }
         catch (DllNotFoundException)
         {
             return "ropefall needs the X11 library (Debian package libx11-6) to open its window";
         }
+    }
+
+    /// <summary>Closes the connection <see cref="Problem"/> kept, once the window is open.</summary>
+    public static void Release()
+    {
+        if (_held == IntPtr.Zero) return;
+        XCloseDisplay(_held);
+        _held = IntPtr.Zero;
     }
 }

@@ -27,7 +27,12 @@ internal static class HeadlessRunner
             Console.Error.WriteLine($"ropefall: the input script is broken: {e.Message}");
             return 2;
         }
-        IPreferences prefs = cl.PrefsDir is not null ? new FilePreferences(cl.PrefsDir, new GameLog()) : new MemoryPreferences();
+        // The preferences' own lines (set aside, could not write) go into the report.
+        var prefsLog = new GameLog();
+        var prefsLines = new CaptureSink();
+        prefsLog.AddSink(prefsLines);
+        IPreferences prefs = new MemoryPreferences();
+        if (cl.PrefsDir is not null) prefs = Startup.OpenPreferences(cl.PrefsDir, prefsLog, out _);
         var sim = new Simulation(new SimulationOptions
         {
             ContentRoot = contentRoot,
@@ -39,8 +44,11 @@ internal static class HeadlessRunner
                 .Set<Platform.Links.ILinkOpener>(new Platform.Links.RecordingLinks()),
         });
         // The level asked for is played once; the saved progress is not rewritten for it.
+        Startup.CheckLevel(cl.Level, sim.Loop.Scenes.Source, sim.Loop);
         GameSession.LevelOverride = cl.Level;
         GameState.Of(sim.Loop).DebugKeys = cl.Debug;
+        string? loadFailure = null;
+        sim.Loop.Scenes.LoadFailed += (name, error) => loadFailure ??= $"scene \"{name}\" not loaded: {error}";
         var build = sim.Loop.Scenes.BuildList;
         var sceneName = cl.Scene ?? (build.Contains(GameSession.GameScene) ? GameSession.GameScene : build.FirstOrDefault() ?? "Demo");
         try
@@ -63,7 +71,11 @@ internal static class HeadlessRunner
         };
         foreach (var (k, v) in GameSession.Describe(sim.Scene)) report[k] = v;
         report["preferences"] = prefs.Snapshot();
-        report["log"] = sim.LogSink.Entries.Select(e => (e.Level == LogLevel.Error ? "E " : "I ") + e.Message).ToArray();
+        // True only when every value above is on disk: without --prefs nothing is.
+        report["saved"] = prefs is FilePreferences { Saved: true };
+        report["saveErrors"] = (prefs as FilePreferences)?.Errors.ToArray() ?? [];
+        report["hookFailures"] = sim.HookFailures;
+        report["log"] = prefsLines.Entries.Concat(sim.LogSink.Entries).Select(e => (e.Level == LogLevel.Error ? "E " : "I ") + e.Message).ToArray();
         var json = JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
         try
         {
@@ -74,6 +86,13 @@ internal static class HeadlessRunner
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"ropefall: cannot write the report {cl.Report}: {e.Message}");
+            return 1;
+        }
+        if (prefs is FilePreferences { Saved: false } unsaved)
+            Console.Error.WriteLine($"ropefall: progress was not saved: {unsaved.Errors.LastOrDefault()}");
+        if (loadFailure is not null)
+        {
+            Console.Error.WriteLine($"ropefall: {loadFailure}");
             return 1;
         }
         return 0;

@@ -1,4 +1,5 @@
 using Ropefall.Platform.Content;
+using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Desktop;
 
@@ -7,12 +8,13 @@ public static class Program
     /// <summary>The game's version, from the project (Directory.Build.props).</summary>
     public static string Version => typeof(Program).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "unknown";
 
+    /// <summary>Exit codes: 0 done, 1 a broken file or a failure while running, 2 a bad command
+    /// line, 70 a fault of the program itself (one line here, the details in the log).</summary>
     public static int Main(string[] args)
     {
-        CommandLine cl;
         try
         {
-            cl = CommandLine.Parse(args);
+            return Run(args);
         }
         catch (UsageException e)
         {
@@ -20,6 +22,23 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        catch (SceneFileException e)
+        {
+            Console.Error.WriteLine($"ropefall: {e.Message}");
+            return 1;
+        }
+        catch (Exception e)
+        {
+            // NOTE: a player gets one line, never a stack trace; the trace goes to the log folder.
+            var where = CrashReport.Write(e);
+            Console.Error.WriteLine($"ropefall: internal error: {e.GetType().Name}: {e.Message}" + (where is null ? "" : $" (details in {where})"));
+            return 70;
+        }
+    }
+
+    private static int Run(string[] args)
+    {
+        var cl = CommandLine.Parse(args);
         if (cl.ShowVersion)
         {
             Console.WriteLine($"ropefall {Version}");
@@ -30,22 +49,36 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        var content = ContentLocator.Find();
+        var content = ContentLocator.Locate(out var problem);
         if (content is null)
         {
-            Console.Error.WriteLine("ropefall: the content folder is missing (looked beside the program and above the working folder; set ROPEFALL_CONTENT)");
+            Console.Error.WriteLine($"ropefall: {problem}");
             return 1;
         }
         if (cl.FormatFiles is not null) return FormatCommand.Run(cl.FormatFiles, FormatCommand.SourceContent() ?? content);
         if (cl.CheckWorker is { } worker) return LevelCheckCommand.RunWorker(worker.Level, worker.Output, cl.Plans, content);
         if (cl.CheckLevels is not null) return LevelCheckCommand.Run(cl.CheckLevels, cl.Plans, content);
-        if (cl.Headless) return HeadlessRunner.Run(cl, content);
-        var problem = DisplayCheck.Problem();
-        if (problem is not null)
+        // The window checks for a display itself, after the values it was given.
+        return cl.Headless ? HeadlessRunner.Run(cl, content) : DesktopHost.Run(cl, content);
+    }
+}
+
+/// <summary>Writes what a player should not have to read (a fault's stack trace) to a file.</summary>
+internal static class CrashReport
+{
+    public static string? Write(Exception e)
+    {
+        try
         {
-            Console.Error.WriteLine(problem);
-            return 1;
+            var dir = DataFolders.StateDirectory() ?? Path.GetTempPath();
+            Directory.CreateDirectory(dir);
+            var file = Path.Combine(dir, "crash.txt");
+            File.WriteAllText(file, $"{DateTime.UtcNow:u}\n{e}\n");
+            return file;
         }
-        return DesktopHost.Run(cl, content);
+        catch (Exception inner) when (inner is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
     }
 }

@@ -85,6 +85,9 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly Mesh _ropeMesh;
     private readonly Mesh _wavePlane;
 
+    /// <summary>The UI font (for lines the host draws over everything).</summary>
+    public Font Font => _font;
+
     public bool ShowOverlay { get; set; }
     public bool ShowColliders { get; set; }
     public FrameTimings Timings { get; } = new();

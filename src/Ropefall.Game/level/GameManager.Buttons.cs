@@ -39,6 +39,8 @@ public sealed partial class GameManager
         AudioManager.Live(Loop)?.PlayButtonsound();
         Time.Scale = 1;
         loadSet?.SetTrigger("TweenIn");
+        // The level just played, even one asked for on the command line rather than the saved one.
+        if (!_levelFromScene) GameSession.LevelOverride = currentLevel;
         Loop.Scenes.Load(GameSceneName);
         AdManager.For(Loop)?.ShowInterstitial();
     }

@@ -53,6 +53,8 @@ public sealed partial class GameManager : Behaviour
     public SceneObject? endingPage;
 
     private int playedlevel;
+    // The scene file fixed the level: a retry needs no override to come back to it.
+    private bool _levelFromScene;
 
     /// <summary>The number of the level being played, as the pages show it.</summary>
     public int PlayedLevel => playedlevel;
@@ -64,6 +66,7 @@ public sealed partial class GameManager : Behaviour
     {
         instance = this;
         UIPagesHandler.from_game = false;
+        _levelFromScene = currentLevelNumber != -1;
         if (currentLevelNumber == -1 && GameSession.LevelOverride is int asked)
         {
             currentLevelNumber = asked;

@@ -51,7 +51,9 @@ public sealed partial class AdManager : Behaviour
         Loop.KeepAcrossLoads(Object);
         if (Preferences.GetInt(SessionKey) == 0) Preferences.SetInt(SessionKey, 0);
         if (Preferences.GetInt(RateKey) == 0) Preferences.SetInt(RateKey, 0);
-        Preferences.SetInt(SessionKey, Preferences.GetInt(SessionKey) + 1);
+        // Saturates: a wrapped count would read as a first launch ever after.
+        int sessions = Preferences.GetInt(SessionKey);
+        Preferences.SetInt(SessionKey, sessions < int.MaxValue ? sessions + 1 : int.MaxValue);
     }
 
     [Operation]

@@ -104,6 +104,7 @@ public sealed class DataNode
     public static DataNode Parse(string file, byte[] utf8)
     {
         var source = new DataSource(file, utf8);
+        if (utf8.All(b => b is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')) throw new SceneFileException(file, "$", 1, "the file is empty");
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         try
         {

@@ -10,15 +10,29 @@ public sealed class FileSink : ILogSink, IDisposable
     private readonly long _capBytes;
     private StreamWriter? _writer;
 
+    /// <summary>A folder that cannot be made leaves the sink without a file: <see cref="Problem"/>
+    /// says why and every line is dropped, because the log must never stop the game.</summary>
     public FileSink(string path, long capBytes = 1 << 20)
     {
         _path = path;
         _capBytes = capBytes;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            Problem = $"cannot keep a log in {dir}: {Preferences.UserFolders.WhyNotAFolder(dir, e)}";
+        }
     }
+
+    /// <summary>Why nothing is written, or null.</summary>
+    public string? Problem { get; }
 
     public void Write(in LogEntry entry)
     {
+        if (Problem is not null) return;
         try
         {
             _writer ??= Open();

@@ -51,20 +51,6 @@ public sealed class FilePreferences : IPreferences
     /// <summary>What a player must be told, once: progress is not being saved; null while it is.</summary>
     public string? Warning { get; private set; }
 
-    /// <summary>
-    /// The folder players' progress lives in: $ROPEFALL_DATA, else $XDG_DATA_HOME/ropefall,
-    /// else ~/.local/share/ropefall.
-    /// </summary>
-    public static string DefaultDirectory()
-    {
-        var own = Environment.GetEnvironmentVariable("ROPEFALL_DATA");
-        if (!string.IsNullOrWhiteSpace(own)) return own;
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "ropefall");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "ropefall");
-    }
-
     /// <summary>Makes the folder and writes a scratch file in it, so that an unusable folder is
     /// found at start, not at the first won level.</summary>
     private static void Probe(string directory)
@@ -78,7 +64,7 @@ public sealed class FilePreferences : IPreferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            throw new PreferencesFolderException(directory, e.Message);
+            throw new PreferencesFolderException(directory, UserFolders.WhyNotAFolder(directory, e));
         }
     }
 

@@ -33,6 +33,10 @@ public sealed class SceneLoader
     /// <summary>The last load error, or null.</summary>
     public string? LastError { get; private set; }
 
+    /// <summary>Raised with the scene's name and the error when a requested load fails (the old
+    /// scene keeps running): the program decides how the player hears of it.</summary>
+    public event Action<string, string>? LoadFailed;
+
     public bool IsLoadPending => _pendingName is not null || _async is not null;
 
     /// <summary>Requests a synchronous load of the scene with that name.</summary>
@@ -44,6 +48,7 @@ public sealed class SceneLoader
         if (buildIndex < 0 || buildIndex >= BuildList.Count)
         {
             _loop.Log.Error($"no scene at build index {buildIndex}");
+            LoadFailed?.Invoke($"#{buildIndex}", $"no scene at build index {buildIndex}; the build list has {BuildList.Count}");
             return;
         }
         _pendingName = BuildList[buildIndex];
@@ -121,6 +126,7 @@ public sealed class SceneLoader
             LastError = e.Message;
             _loop.Log.Error($"scene \"{name}\" not loaded: {e.Message}");
             content = null;
+            LoadFailed?.Invoke(name, e.Message);
             return false;
         }
     }

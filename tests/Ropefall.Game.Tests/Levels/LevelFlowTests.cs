@@ -118,7 +118,7 @@ public class LevelFlowTests
 public class LevelOverrideTests
 {
     [Fact]
-    public void LevelAskedForOnTheCommandLine_IsPlayedOnce_AndLeavesTheSaveAlone()
+    public void LevelAskedForOnTheCommandLine_IsPlayed_ReplayedByRetry_AndLeavesTheSaveAlone()
     {
         var f = new LevelFixture(unlocked: 1, start: false);
         GameSession.LevelOverride = 3;

@@ -6,17 +6,24 @@ namespace Ropefall.Game.Tests.Window;
 /// <summary>The executable's command line, run as a player would run it (no window needed).</summary>
 public class ProgramTests
 {
-    internal static (int Exit, string Out, string Err) RunProgram(params string[] args)
+    internal static (int Exit, string Out, string Err) RunProgram(params string[] args) => RunProgram(null, null, args);
+
+    /// <summary>Runs the program with <paramref name="env"/> changes (null removes a variable) in
+    /// <paramref name="workingDir"/> (default: the repository); DISPLAY is removed unless given.</summary>
+    internal static (int Exit, string Out, string Err) RunProgram(IDictionary<string, string?>? env, string? workingDir, params string[] args)
     {
         var testDir = AppContext.BaseDirectory;
         var config = new DirectoryInfo(testDir).Parent!.Name;
         var root = testDir;
         while (!File.Exists(Path.Combine(root, "Ropefall.slnx"))) root = Path.GetDirectoryName(root)!;
         var exe = Path.Combine(root, "src", "Ropefall.Desktop", "bin", config, "net10.0", "ropefall.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root };
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workingDir ?? root };
         psi.ArgumentList.Add(exe);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
+        foreach (var (k, v) in env ?? new Dictionary<string, string?>())
+            if (v is null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var o = p.StandardOutput.ReadToEndAsync();
         var e = p.StandardError.ReadToEndAsync();
