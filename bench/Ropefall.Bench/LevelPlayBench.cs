@@ -1,40 +1,115 @@
 using System.Diagnostics;
+using System.Globalization;
 using Ropefall.Game;
 using Ropefall.Game.level;
 using Ropefall.Platform.Audio;
 using Ropefall.Platform.Content;
+using Ropefall.Platform.Fluid;
+using Ropefall.Platform.Frames;
 using Ropefall.Platform.Headless;
 using Ropefall.Platform.Input;
+using Ropefall.Platform.Physics;
 using Ropefall.Platform.Preferences;
 
 namespace Ropefall.Bench;
 
-/// <summary>Each shipped level played headless from its solution script: simulated seconds per
-/// real second (the median of several plays, after a warm-up play of each).</summary>
+/// <summary>
+/// Each shipped level played headless from its solution script, the scene load included:
+/// simulated seconds per real second (the median of several plays, after a warm-up play of
+/// each), with tiered compilation off (this process) and on (a child process of this program,
+/// which the game's own setting), and the same plays against the engine's floor: the time the
+/// engine spent stepping the level's own bodies inside those plays, plus the particle fluid's
+/// solver on levels that pour water (marked "(fluid)").
+/// </summary>
 public static class LevelPlayBench
 {
     private const int Plays = 11;
+    public const string ChildCommand = "levels-tiered";
+
+    private readonly record struct Row(int Level, string Result, double Simulated, double Rate, double FloorRate, double Ratio, double LoadMs, bool Fluid,
+        double FloorMs = 0, double[]? PhaseMs = null);
 
     public static void Run()
     {
+        var off = PlayAll();
+        var on = RunChild();
+        Console.WriteLine($"level play, headless, medians of {Plays} plays after a warm-up (the scene load included; the machine is shared, compare within a row):");
+        Console.WriteLine($"{"level",-12} {"result",-6} {"sim s",6} {"tiered off",11} {"tiered on",10} {"engine floor",13} {"ours/floor off",15} {"on",6} {"load ms",8}");
+        foreach (var r in off)
+        {
+            var t = on.FirstOrDefault(x => x.Level == r.Level);
+            var name = $"level {r.Level}" + (r.Fluid ? " (fluid)" : "");
+            Console.WriteLine($"{name,-12} {r.Result,-6} {r.Simulated,6:0.0} {r.Rate,10:0}x {(t.Level == 0 ? "-" : $"{t.Rate:0}x"),10} {r.FloorRate,12:0}x {r.Ratio,15:0.00} {(t.Level == 0 ? "-" : $"{t.Ratio:0.00}"),6} {r.LoadMs,8:0.0}");
+        }
+        Console.WriteLine("(engine floor: the engine's step alone, timed inside the same plays, plus the fluid solver where marked)");
+        Console.WriteLine("where a play's time goes, tiered off, ms (medians): load, engine floor, then the frame phases (fixed steps without the floor)");
+        foreach (var r in off)
+            Console.WriteLine($"  level {r.Level}: load {r.LoadMs:0.0}, floor {r.FloorMs:0.0}, " +
+                              string.Join(", ", Enum.GetValues<FramePhase>().Where(f => f != FramePhase.Draw).Select(f => $"{f} {r.PhaseMs![(int)f]:0.0}")));
+    }
+
+    /// <summary>The child's side: plays every level and prints its rows for the parent.</summary>
+    public static void RunAsChild()
+    {
+        foreach (var r in PlayAll())
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ROW {r.Level} {r.Rate} {r.Ratio}"));
+    }
+
+    private static List<Row> RunChild()
+    {
+        var rows = new List<Row>();
+        var self = Environment.ProcessPath;
+        var dll = typeof(LevelPlayBench).Assembly.Location;
+        if (self is null) return rows;
+        var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        // A `dotnet` host needs the program's path; the program's own launcher does not.
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(dll);
+        info.ArgumentList.Add(ChildCommand);
+        info.Environment["DOTNET_TieredCompilation"] = "1"; // overrides the program's setting
+        using var child = Process.Start(info)!;
+        while (child.StandardOutput.ReadLine() is { } line)
+        {
+            var parts = line.Split(' ');
+            if (parts.Length != 4 || parts[0] != "ROW") continue;
+            rows.Add(new Row(int.Parse(parts[1], CultureInfo.InvariantCulture), "", 0,
+                double.Parse(parts[2], CultureInfo.InvariantCulture), 0, double.Parse(parts[3], CultureInfo.InvariantCulture), 0, false));
+        }
+        child.WaitForExit();
+        if (child.ExitCode != 0) Console.WriteLine($"(the tiered run exited with code {child.ExitCode})");
+        return rows;
+    }
+
+    private static List<Row> PlayAll()
+    {
         var content = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found");
+        var rows = new List<Row>();
         for (int level = 1; File.Exists(Path.Combine(content, "levels", $"level{level:00}.solution.json")); level++)
         {
             Play(content, level); // warm-up
-            var rates = new List<double>();
-            string result = "";
-            double simulated = 0;
-            for (int i = 0; i < Plays; i++)
-            {
-                (result, simulated, double real) = Play(content, level);
-                rates.Add(simulated / real);
-            }
-            rates.Sort();
-            Console.WriteLine($"level {level} solution: {result}, {simulated:0.0} simulated s; median {rates[Plays / 2]:0}x real time (slowest {rates[0]:0}x, fastest {rates[^1]:0}x), the scene load included");
+            var plays = new List<Outcome>();
+            for (int i = 0; i < Plays; i++) plays.Add(Play(content, level));
+            var p = plays[0];
+            rows.Add(new Row(level, p.Result, p.Simulated,
+                Median(plays.Select(x => x.Simulated / x.Real)),
+                Median(plays.Select(x => x.Simulated / x.Floor)),
+                Median(plays.Select(x => x.Real / x.Floor)),
+                Median(plays.Select(x => x.Load * 1000)),
+                p.Fluid,
+                Median(plays.Select(x => x.Floor * 1000)),
+                Enum.GetValues<FramePhase>().Select(f => Median(plays.Select(x => x.PhaseMs[(int)f]))).ToArray()));
         }
+        return rows;
     }
 
-    private static (string Result, double Simulated, double Real) Play(string content, int level)
+    private static double Median(IEnumerable<double> xs)
+    {
+        var a = xs.Order().ToArray();
+        return a[a.Length / 2];
+    }
+
+    private readonly record struct Outcome(string Result, double Simulated, double Real, double Floor, double Load, bool Fluid, double[] PhaseMs);
+
+    private static Outcome Play(string content, int level)
     {
         var prefs = new MemoryPreferences();
         prefs.SetInt(GameManager.UnlockedKey, level);
@@ -46,12 +121,26 @@ public static class LevelPlayBench
         });
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        var phases = new double[Enum.GetValues<FramePhase>().Length];
+        long mark = 0;
+        sim.Loop.PhaseEnded += phase =>
+        {
+            long now = Stopwatch.GetTimestamp();
+            phases[(int)phase] += Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds;
+            mark = Stopwatch.GetTimestamp();
+        };
         var t0 = Stopwatch.GetTimestamp();
-        sim.Load(GameManager.GameSceneName);
+        var scene = sim.Load(GameManager.GameSceneName);
+        var load = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        mark = Stopwatch.GetTimestamp();
         sim.Step(2);
         sim.RunUntil(() => GameManager.OnDone, 30);
         sim.RunSeconds(3);
         var real = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-        return (GameManager.instance!.Result, sim.Time.UnscaledTime, real);
+        var engine = scene.FindSystem<PhysicsWorld>()?.EngineTime.TotalSeconds ?? 0;
+        var fluid = scene.FindSystem<FluidWorld>();
+        var solver = fluid?.SolverTime.TotalSeconds ?? 0;
+        phases[(int)FramePhase.FixedSteps] -= (engine + solver) * 1000;
+        return new Outcome(GameManager.instance!.Result, sim.Time.UnscaledTime, real, engine + solver, load, fluid?.SolverSteps > 0, phases);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Ropefall.Platform.Physics;
 using Ropefall.Platform.Scenes;
 
@@ -14,6 +15,7 @@ public sealed class FluidWorld : ISceneSystem
     private readonly Scene _scene;
     private readonly List<FluidSolver> _solvers = new();
     internal readonly List<PhysicsCollider> Colliders = new();
+    private long _solverTicks;
 
     private FluidWorld(Scene scene) => _scene = scene;
 
@@ -25,6 +27,12 @@ public sealed class FluidWorld : ISceneSystem
     /// <summary>True while the collider takes part in the scene's physics, solid or trigger.</summary>
     public bool Knows(PhysicsCollider collider) => collider.IsActiveAndEnabled && collider.Shapes.Count > 0;
 
+    /// <summary>Wall time the solvers have spent stepping their particles (for benchmarks).</summary>
+    public TimeSpan SolverTime => Stopwatch.GetElapsedTime(0, _solverTicks);
+
+    /// <summary>Steps in which at least one solver ran.</summary>
+    public int SolverSteps { get; private set; }
+
     public void FixedStep(float dt)
     {
         if (_solvers.Count == 0) return;
@@ -33,7 +41,16 @@ public sealed class FluidWorld : ISceneSystem
         if (physics is not null)
             foreach (var c in physics.Colliders)
                 if (Knows(c)) Colliders.Add(c);
+        long t0 = Stopwatch.GetTimestamp();
+        bool stepped = false;
         for (int i = 0; i < _solvers.Count; i++)
-            if (_solvers[i].IsActiveAndEnabled) _solvers[i].Step(dt, this);
+        {
+            if (!_solvers[i].IsActiveAndEnabled) continue;
+            _solvers[i].Step(dt, this);
+            stepped = true;
+        }
+        if (!stepped) return;
+        _solverTicks += Stopwatch.GetTimestamp() - t0;
+        SolverSteps++;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -53,6 +54,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     private int _rayMask;
     private bool _rayTriggers;
     private long _stepIndex;
+    private long _engineTicks;
     private int _layersVersion;
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _treeFilter;
 
@@ -105,6 +107,10 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     /// <summary>True when the next step runs on the engine's worker threads.</summary>
     public bool StepsThreaded => _bodies.Count >= ThreadedFromBodies;
 
+    /// <summary>Wall time spent inside the engine's own step since this world was made: what
+    /// the engine alone costs for these bodies, against which benchmarks hold the whole game.</summary>
+    public TimeSpan EngineTime => Stopwatch.GetElapsedTime(0, _engineTicks);
+
     /// <summary>Every registered collider, for the debug view.</summary>
     public Dictionary<int, PhysicsCollider>.ValueCollection Colliders => _byId.Values;
 
@@ -117,7 +123,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         BuildDirtyJoints();
         _triggerNow.Clear();
         _solidRaised.Clear();
+        long t0 = Stopwatch.GetTimestamp();
         World.Step(dt, StepsThreaded);
+        _engineTicks += Stopwatch.GetTimestamp() - t0;
         PullTransforms();
         ResolveTriggers();
         ResolveSolids();
