@@ -27,7 +27,7 @@ public sealed class CameraOrbit : Behaviour
 
     protected override void OnFirstFrame()
     {
-        var angles = Transform.EulerAngles;
+        var angles = Transform.WorldEulerAngles;
         rotationYAxis = angles.Y;
         rotationXAxis = angles.X;
         if (Object.GetComponent<PhysicsBody>() is { } body) body.FreezeRotation = true;

@@ -105,6 +105,7 @@ public sealed class AiController : Behaviour
         var hero = GameManager.instance?.mainCharControllerObj ?? CharacterController.instance;
         if (hero is null || thisAnim is null) return;
         var p = thisAnim.Transform.InverseTransformPoint(hero.Transform.LocalPosition);
+        // A diagnostic line of the game's log, at error level by design (and the side lines below); nothing reads it.
         Log.Error("relativepoin : " + p.X);
         if (p.X < 0)
         {

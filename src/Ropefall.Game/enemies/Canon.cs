@@ -22,6 +22,7 @@ public sealed class Canon : Behaviour
         if (ChaseRays.Cast(Scene, rayCaster, backward: true, distance, layermask, out var back, Object))
         {
             currentShotObj = back.Object;
+            // A diagnostic line of the game's log, at error level by design; nothing reads it.
             Log.Error("hitting right side " + back.Object.Name);
             if (!isShootRight) { StartRoutine(Shoot(0)); isShootRight = true; }
         }
@@ -39,9 +40,10 @@ public sealed class Canon : Behaviour
     {
         yield return Wait.ForSeconds(_delay);
         yield return Wait.ForSeconds(0.2f);
-        ShotRays.Fire(this, bullet, bulletInstantiatPos, currentShotObj);
-        if (ShotRays.TargetStillStanding(currentShotObj))
+        Gunfire.Fire(this, bullet, bulletInstantiatPos, currentShotObj);
+        if (Gunfire.TargetStillStanding(currentShotObj))
         {
+            // A diagnostic line of the game's log, at error level by design; nothing reads it.
             Log.Error("shoot again......");
             StartRoutine(Shoot(0.5f));
         }

@@ -69,6 +69,7 @@ public sealed class DragonHandler : Behaviour
         t.WorldPosition = ChaseRays.ChaseStep(t.WorldPosition, attacableObject, aiController.runSpeed * Time.DeltaTime);
         myPathMover?.Stop();
         isAttack = true;
+        // A diagnostic line of the game's log, at error level by design; nothing reads it.
         Log.Error("attack ");
     }
 
@@ -113,6 +114,7 @@ public sealed class DragonHandler : Behaviour
     protected override void OnSolidContact(Contact contact)
     {
         var other = contact.OtherObject;
+        // A diagnostic line of the game's log, at error level by design; nothing reads it.
         Log.Error("## dragon hitted by : " + other.Name);
         if (!other.CompareTag("Ground") || aiController?.Object.GetComponent<PhysicsBody>() is not { } mainBody) return;
         // Landing: the dragon settles; the body of its main object goes, so this happens once.

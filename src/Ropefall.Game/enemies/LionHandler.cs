@@ -29,6 +29,7 @@ public sealed class LionHandler : Behaviour
         if (ChaseRays.Cast(Scene, rayCaster, backward: true, distance, layermask, out var back, lionTrans.Object))
         {
             attacableObject = back.Object;
+            // A diagnostic line of the game's log, at error level by design; nothing reads it.
             Log.Error("hitting right side " + attacableObject.Name);
             if (lionTrans.thisAnim is { } m) m.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
             Attack();

@@ -35,6 +35,7 @@ public sealed class Shooter : Behaviour
         int blocker = PhysicsWorld.For(Scene).Layers.NameToLayer("BulletBlocker");
         if (ChaseRays.Cast(Scene, rayCaster, backward: true, distance, layermask, out var back, shooterTrans.Object))
         {
+            // A diagnostic line of the game's log, at error level by design; nothing reads it.
             Log.Error("hitting right side " + back.Object.Name);
             currentShotObj = back.Object;
             if (back.Object.Layer != blocker)
@@ -68,8 +69,8 @@ public sealed class Shooter : Behaviour
     {
         yield return Wait.ForSeconds(_delay);
         shooterTrans?.ShootNow();
-        ShotRays.Fire(this, bullet, bulletInstantiatPos, currentShotObj);
-        if (ShotRays.TargetStillStanding(currentShotObj) && !Isdead) StartRoutine(Shoot(0.5f));
+        Gunfire.Fire(this, bullet, bulletInstantiatPos, currentShotObj);
+        if (Gunfire.TargetStillStanding(currentShotObj) && !Isdead) StartRoutine(Shoot(0.5f));
         bool aimed = currentShotObj?.GetComponent<BulletHitReciever>() is not null;
         yield return Wait.ForSeconds(0.2f);
         Log.Info("Shoot " + ShootedTO_obj);
@@ -85,6 +86,7 @@ public sealed class Shooter : Behaviour
         }
     }
 
+    // A diagnostic line of the game's log, at error level by design; nothing reads it.
     protected override void OnSolidContact(Contact contact) => Log.Error("shooter collision to : " + contact.OtherObject.Layer);
 
     protected override void OnTriggerContact(Contact contact) => Log.Info("shooter triggered to : " + contact.Other.Object.Layer);

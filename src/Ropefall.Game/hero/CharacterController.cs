@@ -228,6 +228,7 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
         myPathMover?.Pause();
         myAnim?.SetTrigger("Idle");
         if (Object.Parent?.GetComponent<PhysicsBody>() is { } parentBody) parentBody.IsKinematic = true;
+        // A diagnostic line of the game's log, at error level by design; nothing reads it.
         Log.Error("ShowLevelFail with invoke");
         GameManager.instance?.StartRoutine("ShowLevelFailPage", 2.0f);
     }

@@ -107,6 +107,7 @@ public sealed partial class GameManager : Behaviour
         if (mainCharControllerObj is null) return;
         foreach (var model in mainCharControllerObj.allChars) model.SetActive(false);
         currentCharNum = currentLevel <= 4 ? currentLevel : Random.Range(1, 5);
+        // A diagnostic line of the game's log, at error level by design; nothing reads it.
         Log.Error(currentCharNum.ToString());
         if (mainCharControllerObj.allChars.Length >= currentCharNum) mainCharControllerObj.allChars[currentCharNum - 1].SetActive(true);
     }

@@ -179,6 +179,7 @@ public sealed class RopeScript : Behaviour
             tgt.Object.SetParent(parent.Parent, keepWorldPlacement: true);
         if (tgt.Object.GetComponent<HangingPlatform>() is { } platform)
         {
+            // A diagnostic line of the game's log, at error level by design; nothing reads it.
             Log.Error("hanging platrorm");
             platform.SetHanging();
         }

@@ -61,6 +61,7 @@ public sealed partial class AdManager : Behaviour
     {
         Ads?.ShowInterstitial();
         CallLater("RequestInterstitial", 2f);
+        // A diagnostic line of the game's log, at error level by design; nothing reads it.
         Log.Error("Show Ad");
     }
 

@@ -16,7 +16,7 @@ public sealed class DataNode
     private readonly List<DataNode>? _items;
     private readonly List<KeyValuePair<string, DataNode>>? _members;
 
-    private DataNode(DataSource source, DataKind kind, string path, int offset, string? text = null, bool flag = false,
+    private DataNode(DataSource source, DataKind kind, string path, int offset, string? text = null, bool boolValue = false,
         List<DataNode>? items = null, List<KeyValuePair<string, DataNode>>? members = null)
     {
         Source = source;
@@ -24,7 +24,7 @@ public sealed class DataNode
         JsonPath = path;
         Offset = offset;
         Text = text;
-        Flag = flag;
+        BoolValue = boolValue;
         _items = items;
         _members = members;
     }
@@ -35,7 +35,7 @@ public sealed class DataNode
     public int Offset { get; }
     /// <summary>The string value, or the number's text.</summary>
     public string? Text { get; }
-    private bool Flag { get; }
+    private bool BoolValue { get; }
 
     public string File => Source.File;
     public int Line => Source.LineOf(Offset);
@@ -65,7 +65,7 @@ public sealed class DataNode
     public bool AsBool()
     {
         if (Kind != DataKind.Bool) throw Error($"expected true or false, found {Describe()}");
-        return Flag;
+        return BoolValue;
     }
 
     public double AsNumber()
@@ -93,7 +93,7 @@ public sealed class DataNode
     public string Describe() => Kind switch
     {
         DataKind.Null => "null",
-        DataKind.Bool => Flag ? "true" : "false",
+        DataKind.Bool => BoolValue ? "true" : "false",
         DataKind.Number => $"the number {Text}",
         DataKind.String => $"the string \"{Text}\"",
         DataKind.Array => "an array",
@@ -152,8 +152,8 @@ public sealed class DataNode
         switch (r.TokenType)
         {
             case JsonTokenType.Null: return new DataNode(src, DataKind.Null, path, offset);
-            case JsonTokenType.True: return new DataNode(src, DataKind.Bool, path, offset, flag: true);
-            case JsonTokenType.False: return new DataNode(src, DataKind.Bool, path, offset, flag: false);
+            case JsonTokenType.True: return new DataNode(src, DataKind.Bool, path, offset, boolValue: true);
+            case JsonTokenType.False: return new DataNode(src, DataKind.Bool, path, offset, boolValue: false);
             case JsonTokenType.Number:
                 return new DataNode(src, DataKind.Number, path, offset, Encoding.UTF8.GetString(r.ValueSpan));
             case JsonTokenType.String: return new DataNode(src, DataKind.String, path, offset, StringOf(ref r, src, path));

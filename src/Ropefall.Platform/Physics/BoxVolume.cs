@@ -29,5 +29,5 @@ public sealed class BoxVolume : PhysicsCollider
         BoundsOfBox(Transform.TransformPoint(Center), Transform.WorldRotation, Vector3.Abs(_size * Transform.LossyScale) * 0.5f);
 
     internal override RigidBodyShape CreateShape(bool forDynamicBody, Vector3 scale) =>
-        new BoxShape(JitterMath.ToJ(Vector3.Abs(_size * scale)));
+        new BoxShape(JitterMath.ToJitter(Vector3.Abs(_size * scale)));
 }

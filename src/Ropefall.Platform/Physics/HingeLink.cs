@@ -22,8 +22,8 @@ public sealed class HingeLink : PhysicsJoint
 
     internal override void Build(Jitter2.World world, RigidBody own, RigidBody other)
     {
-        var center = Transform.TransformPoint(_anchor).ToJ();
-        var axisWorld = Transform.TransformDirection(_axis.LengthSquared() > 0 ? Vector3.Normalize(_axis) : Vector3.UnitZ).ToJ();
+        var center = Transform.TransformPoint(_anchor).ToJitter();
+        var axisWorld = Transform.TransformDirection(_axis.LengthSquared() > 0 ? Vector3.Normalize(_axis) : Vector3.UnitZ).ToJitter();
         var limit = _useLimits ? AngularLimit.FromDegree(MathF.Min(_min, _max), MathF.Max(_min, _max)) : AngularLimit.Full;
         var hinge = new HingeJoint(world, own, other, center, axisWorld, limit, JointDrive.None);
         hinge.BallSocket.Softness = LimitedBallJoint.SocketSoftness;

@@ -8,16 +8,16 @@ namespace Ropefall.Platform.Physics;
 internal static class JitterMath
 {
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static JVector ToJ(this Vector3 v) => new(v.X, v.Y, v.Z);
+    public static JVector ToJitter(this Vector3 v) => new(v.X, v.Y, v.Z);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Vector3 ToN(this JVector v) => new(v.X, v.Y, v.Z);
+    public static Vector3 ToNumerics(this JVector v) => new(v.X, v.Y, v.Z);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static JQuaternion ToJ(this Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    public static JQuaternion ToJitter(this Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Quaternion ToN(this JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+    public static Quaternion ToNumerics(this JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
-    public static JMatrix ToJMatrix(this Quaternion q) => JMatrix.CreateFromQuaternion(q.ToJ());
+    public static JMatrix ToJMatrix(this Quaternion q) => JMatrix.CreateFromQuaternion(q.ToJitter());
 }

@@ -48,7 +48,7 @@ public sealed class MeshVolume : PhysicsCollider
     internal override RigidBodyShape CreateShape(bool forDynamicBody, Vector3 scale)
     {
         if (_vertices.Count < 4) throw new InvalidOperationException($"mesh collider on '{Object.Name}' needs at least 4 vertices");
-        return new PointCloudShape(_vertices.Select(v => JitterMath.ToJ(v * scale)).ToArray());
+        return new PointCloudShape(_vertices.Select(v => JitterMath.ToJitter(v * scale)).ToArray());
     }
 
     internal override IEnumerable<RigidBodyShape> CreateShapes(bool forDynamicBody, Vector3 scale)
@@ -60,7 +60,7 @@ public sealed class MeshVolume : PhysicsCollider
             yield return CreateShape(forDynamicBody, scale);
             yield break;
         }
-        var points = _vertices.Select(v => JitterMath.ToJ(v * scale)).ToArray();
+        var points = _vertices.Select(v => JitterMath.ToJitter(v * scale)).ToArray();
         var mesh = new TriangleMesh(points, _triangles.ToArray());
         for (int i = 0; i < mesh.Indices.Length; i++) yield return new TriangleShape(mesh, i);
     }

@@ -95,20 +95,20 @@ public sealed class PhysicsBody : Behaviour
 
     public Vector3 Velocity
     {
-        get => Native is not null ? Native.Velocity.ToN() : _pendingVelocity;
+        get => Native is not null ? Native.Velocity.ToNumerics() : _pendingVelocity;
         set
         {
-            if (Native is not null && Native.MotionType == MotionType.Dynamic) { Native.Velocity = value.ToJ(); Wake(); }
+            if (Native is not null && Native.MotionType == MotionType.Dynamic) { Native.Velocity = value.ToJitter(); Wake(); }
             else if (Native is null) { _pendingVelocity = value; _hasPendingVelocity = true; }
         }
     }
 
     public Vector3 AngularVelocity
     {
-        get => Native is not null ? Native.AngularVelocity.ToN() : _pendingAngular;
+        get => Native is not null ? Native.AngularVelocity.ToNumerics() : _pendingAngular;
         set
         {
-            if (Native is not null && Native.MotionType == MotionType.Dynamic) { Native.AngularVelocity = value.ToJ(); Wake(); }
+            if (Native is not null && Native.MotionType == MotionType.Dynamic) { Native.AngularVelocity = value.ToJitter(); Wake(); }
             else if (Native is null) { _pendingAngular = value; _hasPendingAngular = true; }
         }
     }
@@ -117,13 +117,13 @@ public sealed class PhysicsBody : Behaviour
     public bool IsSleeping => Native is not null && !Native.IsActive;
 
     /// <summary>The body's world position as the engine holds it.</summary>
-    public Vector3 Position => Native?.Position.ToN() ?? Transform.WorldPosition;
+    public Vector3 Position => Native?.Position.ToNumerics() ?? Transform.WorldPosition;
 
     /// <summary>A force in newtons for the next step.</summary>
     public void AddForce(Vector3 force)
     {
         if (Native is null || Native.MotionType != MotionType.Dynamic) return;
-        var f = force.ToJ();
+        var f = force.ToJitter();
         Native.AddForce(f);
         Wake();
     }
@@ -132,7 +132,7 @@ public sealed class PhysicsBody : Behaviour
     public void AddTorque(Vector3 torque)
     {
         if (Native is null || Native.MotionType != MotionType.Dynamic) return;
-        Native.Torque += torque.ToJ();
+        Native.Torque += torque.ToJitter();
         Wake();
     }
 
@@ -140,7 +140,7 @@ public sealed class PhysicsBody : Behaviour
     public void AddVelocity(Vector3 deltaVelocity)
     {
         if (Native is null || Native.MotionType != MotionType.Dynamic) return;
-        Native.Velocity += deltaVelocity.ToJ();
+        Native.Velocity += deltaVelocity.ToJitter();
         Wake();
     }
 
@@ -148,7 +148,7 @@ public sealed class PhysicsBody : Behaviour
     public void AddImpulse(Vector3 impulse)
     {
         if (Native is null || Native.MotionType != MotionType.Dynamic) return;
-        var i = impulse.ToJ();
+        var i = impulse.ToJitter();
         Native.ApplyImpulse(i);
         Wake();
     }
@@ -168,8 +168,8 @@ public sealed class PhysicsBody : Behaviour
     internal void ApplyPendingVelocities()
     {
         if (Native is null || Native.MotionType != MotionType.Dynamic) return;
-        if (_hasPendingVelocity) Native.Velocity = _pendingVelocity.ToJ();
-        if (_hasPendingAngular) Native.AngularVelocity = _pendingAngular.ToJ();
+        if (_hasPendingVelocity) Native.Velocity = _pendingVelocity.ToJitter();
+        if (_hasPendingAngular) Native.AngularVelocity = _pendingAngular.ToJitter();
         _hasPendingVelocity = _hasPendingAngular = false;
     }
 

@@ -30,12 +30,12 @@ public sealed partial class PhysicsWorld
         _rayTriggers = includeTriggers;
         _rayIgnore = ignoreWithin;
         float length = float.IsFinite(maxDistance) ? MathF.Max(0, maxDistance) : EndlessRay;
-        bool found = World.DynamicTree.RayCast(ray.Origin.ToJ(), dir.ToJ(), length, _rayPre, null,
+        bool found = World.DynamicTree.RayCast(ray.Origin.ToJitter(), dir.ToJitter(), length, _rayPre, null,
             out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         _rayIgnore = null;
         // NOTE: on a miss the outputs are junk; only a hit with a known collider counts.
         if (!found || proxy is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var c) || lambda > length) return false;
-        hit = new RayHit(c, ray.Origin + dir * lambda, normal.ToN(), lambda);
+        hit = new RayHit(c, ray.Origin + dir * lambda, normal.ToNumerics(), lambda);
         return true;
     }
 

@@ -12,8 +12,8 @@ public sealed partial class PhysicsWorld
         if (body.Native is not null) return;
         var rb = World.CreateRigidBody();
         rb.Tag = body;
-        rb.Position = body.Transform.WorldPosition.ToJ();
-        rb.Orientation = body.Transform.WorldRotation.ToJ();
+        rb.Position = body.Transform.WorldPosition.ToJitter();
+        rb.Orientation = body.Transform.WorldRotation.ToJitter();
         rb.AffectedByGravity = body.UseGravity;
         rb.AllowedMotion = body.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         rb.BeginCollide += _onBegin;
@@ -173,8 +173,8 @@ public sealed partial class PhysicsWorld
         rb.MotionType = MotionType.Static;
         c.StaticPosition = c.Transform.WorldPosition;
         c.StaticRotation = c.Transform.WorldRotation;
-        rb.Position = c.StaticPosition.ToJ();
-        rb.Orientation = c.StaticRotation.ToJ();
+        rb.Position = c.StaticPosition.ToJitter();
+        rb.Orientation = c.StaticRotation.ToJitter();
         var offset = c.Center * c.Transform.LossyScale;
         foreach (var raw in c.CreateShapes(false, c.Transform.LossyScale))
         {
@@ -195,7 +195,7 @@ public sealed partial class PhysicsWorld
         bool turned = MathF.Abs(MathF.Abs(rotation.W) - 1f) > 1e-6f;
         if (!moved && !turned) return shape;
         var m = rotation.ToJMatrix();
-        var t = offset.ToJ();
+        var t = offset.ToJitter();
         return new TransformedShape(shape, t, m);
     }
 

@@ -88,8 +88,8 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
 
     public Vector3 Gravity
     {
-        get => World.Gravity.ToN();
-        set => World.Gravity = value.ToJ();
+        get => World.Gravity.ToNumerics();
+        set => World.Gravity = value.ToJitter();
     }
 
     public int BodyCount => _bodies.Count;
@@ -160,17 +160,17 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
             var rot = t.WorldRotation;
             if (b.IsKinematic)
             {
-                if (pos != rb.Position.ToN() || rot != rb.Orientation.ToN())
+                if (pos != rb.Position.ToNumerics() || rot != rb.Orientation.ToNumerics())
                 {
-                    rb.Position = pos.ToJ();
-                    rb.Orientation = rot.ToJ();
+                    rb.Position = pos.ToJitter();
+                    rb.Orientation = rot.ToJitter();
                     rb.SetActivationState(true);
                 }
             }
             else if (pos != b.LastPosition || rot != b.LastRotation)
             {
-                rb.Position = pos.ToJ();
-                rb.Orientation = rot.ToJ();
+                rb.Position = pos.ToJitter();
+                rb.Orientation = rot.ToJitter();
                 rb.SetActivationState(true);
             }
             b.ApplyPendingVelocities();
@@ -184,8 +184,8 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
             if (pos == c.StaticPosition && rot == c.StaticRotation) continue;
             c.StaticPosition = pos;
             c.StaticRotation = rot;
-            c.OwnStaticBody!.Position = pos.ToJ();
-            c.OwnStaticBody.Orientation = rot.ToJ();
+            c.OwnStaticBody!.Position = pos.ToJitter();
+            c.OwnStaticBody.Orientation = rot.ToJitter();
         }
     }
 
@@ -205,7 +205,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
             var rb = b.Native!;
             // Sleeping bodies are written too: a parent that moved must not carry them along.
             if (b.IsKinematic) continue;
-            b.Transform.SetWorldPose(rb.Position.ToN(), rb.Orientation.ToN());
+            b.Transform.SetWorldPose(rb.Position.ToNumerics(), rb.Orientation.ToNumerics());
         }
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -383,7 +383,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     {
         if (c.Shapes.Count == 0) return c.Transform.WorldPosition;
         var box = c.Shapes[0].WorldBoundingBox;
-        return ((box.Min + box.Max) * 0.5f).ToN();
+        return ((box.Min + box.Max) * 0.5f).ToNumerics();
     }
 
     private void Deliver(PhysicsCollider own, PhysicsCollider other, bool trigger, Vector3 point)

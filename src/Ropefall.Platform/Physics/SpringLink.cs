@@ -25,7 +25,7 @@ public sealed class SpringLink : PhysicsJoint
     {
         if (_spring <= 0) return;
         const float dt = Frames.GameTime.FixedDeltaTime;
-        var a1 = Transform.TransformPoint(_anchor).ToJ();
+        var a1 = Transform.TransformPoint(_anchor).ToJitter();
         var a2 = other == world.NullBody ? a1 : other.Position;
         var limit = world.CreateConstraint<DistanceLimit>(own, other);
         limit.Initialize(a1, a2);

@@ -46,20 +46,20 @@ public sealed class SceneMember
 /// <summary>A component type that scene files may name.</summary>
 public sealed class ComponentType
 {
-    private readonly Dictionary<string, SceneMember> _fields;
+    private readonly Dictionary<string, SceneMember> _members;
 
     internal ComponentType(string name, Type type, Func<Behaviour> create)
     {
         Name = name;
         Type = type;
         Create = create;
-        _fields = new(StringComparer.Ordinal);
+        _members = new(StringComparer.Ordinal);
         for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(object); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly) _fields.TryAdd(f.Name, new SceneMember(f));
+                if (!f.IsInitOnly) _members.TryAdd(f.Name, new SceneMember(f));
             foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
-                if (p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0) _fields.TryAdd(p.Name, new SceneMember(p));
+                if (p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0) _members.TryAdd(p.Name, new SceneMember(p));
         }
     }
 
@@ -68,9 +68,8 @@ public sealed class ComponentType
     public Func<Behaviour> Create { get; }
 
     /// <summary>The public field or settable property of that exact name, or null.</summary>
-    public SceneMember? Field(string name) => _fields.TryGetValue(name, out var f) ? f : null;
+    public SceneMember? Member(string name) => _members.TryGetValue(name, out var f) ? f : null;
 
-    public IEnumerable<string> FieldNames => _fields.Keys;
 }
 
 /// <summary>

@@ -214,7 +214,7 @@ public sealed class SceneFileReader
                 component.Enabled = value.AsBool();
                 continue;
             }
-            var field = type.Field(key) ?? throw value.Error($"{typeName} has no field \"{key}\"");
+            var field = type.Member(key) ?? throw value.Error($"{typeName} has no field \"{key}\"");
             var target = component;
             ReadValue(value, field.FieldType, obj, scope, v => field.SetValue(target, v), field.Range, field.Nullability);
         }
@@ -316,7 +316,7 @@ public sealed class SceneFileReader
         foreach (var (key, value) in node.Members)
         {
             if (key == "note") continue;
-            var member = new ComponentType(type.Name, type, () => null!).Field(key) ?? throw value.Error($"{type.Name} has no field \"{key}\"");
+            var member = new ComponentType(type.Name, type, () => null!).Member(key) ?? throw value.Error($"{type.Name} has no field \"{key}\"");
             ReadValue(value, member.Type, owner, scope, v => member.SetValue(made, v), member.Range, member.Nullability);
         }
         assign(made);

@@ -76,7 +76,7 @@ public sealed class SceneTransform
         }
     }
 
-    public Vector3 EulerAngles
+    public Vector3 WorldEulerAngles
     {
         get => Euler.ToDegrees(WorldRotation);
         set => WorldRotation = Euler.FromDegrees(value);

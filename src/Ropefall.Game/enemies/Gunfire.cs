@@ -4,7 +4,7 @@ using Ropefall.Platform.Scenes;
 namespace Ropefall.Game.enemies;
 
 /// <summary>What the shooters share: firing a copy of the bullet template from the spawn point.</summary>
-internal static class ShotRays
+internal static class Gunfire
 {
     /// <summary>Copies the bullet template object (an inactive object of the scene) to the spawn point, active.</summary>
     public static void Fire(Behaviour shooter, SceneTransform? bulletTemplate, SceneTransform? spawn, SceneObject? target)
