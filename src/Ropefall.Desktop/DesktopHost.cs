@@ -2,6 +2,7 @@ using Ropefall.Platform.Content;
 using System.Diagnostics;
 using Raylib_cs;
 using Ropefall.Game;
+using Ropefall.Game.services;
 using Ropefall.Platform.Ads;
 using Ropefall.Platform.Audio;
 using Ropefall.Platform.Links;
@@ -10,6 +11,7 @@ using Ropefall.Platform.Input;
 using Ropefall.Platform.Log;
 using Ropefall.Platform.Preferences;
 using Ropefall.Platform.Scenes;
+using Ropefall.Platform.Window;
 
 namespace Ropefall.Desktop;
 
@@ -72,7 +74,9 @@ internal sealed class DesktopHost
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // A screenshot run measures how fast a frame can be made, so it does not wait for the display.
         Raylib.SetTargetFPS(cl.Screenshot is not null ? 0 : refresh is >= 30 and <= 240 ? refresh : 60);
-        if (cl.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        var window = new RaylibWindow();
+        // The player's choice from the settings, unless the command line asks for fullscreen.
+        window.Fullscreen = cl.Fullscreen || prefs.GetInt(GameSettings.FullscreenKey) == 1;
 
         // NOTE: both are released before the window closes; GL objects freed after that crash.
         var audio = new RaylibAudio(contentRoot);
@@ -83,7 +87,7 @@ internal sealed class DesktopHost
         // Cards keep the loop's real time, so a replay script closes them as a player would.
         var ads = new LocalAdService(() => running?.Time.UnscaledTime ?? 0);
         var services = new ServiceHub().Set<IAudioBackend>(audio).Set(source)
-            .Set<IAdService>(ads).Set(ads).Set<IInputCapture>(ads)
+            .Set<IAdService>(ads).Set(ads).Set<IInputCapture>(ads).Set<IAppWindow>(window)
             .Set<ILinkOpener>(new SystemLinkOpener(m => log.Error(m)));
         var loop = new GameLoop(new GameLoopOptions
         {
@@ -147,9 +151,11 @@ internal sealed class DesktopHost
         var present = new Stopwatch();
         int exit = 0;
         bool focused = Raylib.IsWindowFocused();
-        while (!Raylib.WindowShouldClose())
+        // Closing the window ends the program at once, in any scene; preferences are written as
+        // they change, so nothing waits to be saved.
+        while (!Raylib.WindowShouldClose() && !window.QuitRequested)
         {
-            HandleWindowKeys(renderer);
+            if (HandleWindowKeys(renderer)) prefs.SetInt(GameSettings.FullscreenKey, window.Fullscreen ? 1 : 0);
             // Only a real loss of focus pauses (a window that never had it, as under a bare X
             // server, never does), and never a scripted run.
             bool nowFocused = Raylib.IsWindowFocused();
@@ -201,12 +207,15 @@ internal sealed class DesktopHost
         return sorted[sorted.Count / 2];
     }
 
-    private static void HandleWindowKeys(Renderer renderer)
+    /// <summary>True when fullscreen was toggled.</summary>
+    private static bool HandleWindowKeys(Renderer renderer)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        bool toggle = Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter));
+        if (toggle) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) renderer.ShowOverlay = !renderer.ShowOverlay;
         if (Raylib.IsKeyPressed(KeyboardKey.F4)) renderer.ShowColliders = !renderer.ShowColliders;
+        return toggle;
     }
 
     private static int SaveScreenshot(string file)

@@ -11,7 +11,8 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
     private readonly string _contentRoot;
     private readonly Dictionary<SoundClip, Sound> _sounds = new();
-    private readonly Dictionary<SoundSource, (Sound Voice, bool Loop)> _voices = new();
+    private readonly Dictionary<SoundSource, (Sound Voice, bool Loop, float Volume)> _voices = new();
+    private readonly float[] _bus = [1f, 1f];
     private readonly List<Sound> _oneShots = new();
     private float _volume = 1f;
 
@@ -39,9 +40,9 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         if (!Ready) return;
         Stop(source);
         var voice = Raylib.LoadSoundAlias(Native(clip));
-        Raylib.SetSoundVolume(voice, volume);
+        Raylib.SetSoundVolume(voice, volume * _bus[(int)source.Bus]);
         Raylib.PlaySound(voice);
-        _voices[source] = (voice, loop);
+        _voices[source] = (voice, loop, volume);
     }
 
     public void Stop(SoundSource source)
@@ -55,9 +56,19 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!Ready) return;
         var voice = Raylib.LoadSoundAlias(Native(clip));
-        Raylib.SetSoundVolume(voice, volume);
+        Raylib.SetSoundVolume(voice, volume * _bus[(int)source.Bus]);
         Raylib.PlaySound(voice);
         _oneShots.Add(voice);
+    }
+
+    public float GetBusVolume(SoundBus bus) => _bus[(int)bus];
+
+    public void SetBusVolume(SoundBus bus, float volume)
+    {
+        _bus[(int)bus] = Math.Clamp(volume, 0, 1);
+        if (!Ready) return;
+        foreach (var (source, v) in _voices)
+            if (source.Bus == bus) Raylib.SetSoundVolume(v.Voice, v.Volume * _bus[(int)bus]);
     }
 
     public bool IsPlaying(SoundSource source) => _voices.ContainsKey(source);

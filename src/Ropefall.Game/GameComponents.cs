@@ -91,7 +91,9 @@ public static class GameComponents
             .Register<ui.MenuPage>()
             .Register<ui.MenuHandler>()
             .Register<ui.PageHandler>()
-            .Register<ui.MneuManger>();
+            .Register<ui.MneuManger>()
+            .Register<ui.LevelSelect>()
+            .Register<ui.SettingsPage>();
         return registry;
     }
 }

@@ -30,6 +30,10 @@ public sealed class AudioManager : Behaviour
         }
         Loop.KeepAcrossLoads(Object);
         instance = this;
+        // The two tracks follow the player's music volume; everything else the sound volume.
+        if (Menusound is not null) Menusound.Bus = SoundBus.Music;
+        if (Ingamesound is not null) Ingamesound.Bus = SoundBus.Music;
+        GameSettings.ApplyVolumes(Loop);
     }
 
     [Operation] public void PlayLevelComplete() { if (levelComplete is not null) audioSource?.PlayOneShot(levelComplete); }

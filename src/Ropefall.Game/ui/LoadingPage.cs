@@ -21,6 +21,12 @@ public sealed class LoadingPage : Behaviour
     public UiText? txt_Loading1;
     public SceneObject? CarObj;
 
+    /// <summary>The caption whose dots run while the screen waits to start the load.</summary>
+    public UiText? txt_Loading;
+    private int length;
+    private string _str = "Loading";
+    private float timer;
+
     protected override void OnCreated() => SetListenerVolume(0f);
 
     // The loading screen mutes the game while it shows; the scene it opens plays with sound again.
@@ -52,10 +58,27 @@ public sealed class LoadingPage : Behaviour
         yield return Wait.ForLoad(_async);
     }
 
+    // Until the load starts the dots run, so the wait reads as work; then the bar shows the
+    // load's real progress, which grows over the frames the scene takes to build.
     protected override void OnFrame()
     {
-        if (_async is null) return;
+        if (_async is null)
+        {
+            SetLoadingText();
+            return;
+        }
         ShowProgress(_async.Progress);
+    }
+
+    /// <summary>Steps the dotted caption every 0.1 s: "Loading.", "Loading..", "Loading...", "Loading".</summary>
+    public void SetLoadingText()
+    {
+        timer += Time.DeltaTime;
+        if (timer < 0.1f) return;
+        timer = 0;
+        _str = length switch { 0 => "Loading.", 1 => "Loading..", 2 => "Loading...", _ => "Loading" };
+        length = length >= 3 ? 0 : length + 1;
+        if (txt_Loading is not null) txt_Loading.Text = _str;
     }
 
     /// <summary>The bar and its caption for a load progress of 0..1.</summary>

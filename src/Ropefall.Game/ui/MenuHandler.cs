@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ropefall.Platform.Motion;
 using Ropefall.Platform.Scenes;
+using Ropefall.Platform.UI;
 
 namespace Ropefall.Game.ui;
 
@@ -26,8 +27,10 @@ public sealed class MenuHandler : Behaviour
             Tweener.MoveFrom(Move_RX[i], Move_RX[i].Transform.WorldPosition with { X = 1000 }, new TweenOptions { Time = 0.2f, Delay = 0.5f + 0.2f * i });
         for (int i = 0; i < Move_DY.Length; i++)
         {
+            // "Below" on the screen: the UI's y grows downwards, the world's upwards.
             var p = Move_DY[i].Transform.WorldPosition;
-            Tweener.MoveFrom(Move_DY[i], p with { Y = p.Y - moveValue }, new TweenOptions { Time = 0.2f, Delay = 1.0f + 0.2f * i });
+            float below = Move_DY[i].GetComponent<UiElement>() is not null ? p.Y + moveValue : p.Y - moveValue;
+            Tweener.MoveFrom(Move_DY[i], p with { Y = below }, new TweenOptions { Time = 0.2f, Delay = 1.0f + 0.2f * i });
         }
     }
 }

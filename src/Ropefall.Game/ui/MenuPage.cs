@@ -30,6 +30,15 @@ public sealed class MenuPage : Behaviour
         Loop.Scenes.Load(GameManager.GameSceneName);
     }
 
+    /// <summary>The menu's Quit: the program closes at the end of the frame (the saved
+    /// progress and settings are written as they change, so nothing is lost).</summary>
+    [Operation]
+    public void Quit()
+    {
+        Log.Info("quit from the menu");
+        Loop.Services.Find<Platform.Window.IAppWindow>()?.Quit();
+    }
+
     [Operation]
     public void Moregames()
     {

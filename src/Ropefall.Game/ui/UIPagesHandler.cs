@@ -1,3 +1,4 @@
+using Ropefall.Game.level;
 using Ropefall.Platform.Animation;
 using Ropefall.Platform.Scenes;
 
@@ -63,6 +64,13 @@ public sealed class UIPagesHandler : Behaviour
     [Operation]
     public void Open_game(int numm)
     {
+        // Play with every level won: there is no next level, so the player picks one.
+        if (numm <= 0 && levelselection_pg is not null && Preferences.GetInt(level.GameManager.UnlockedKey) is var saved &&
+            LevelCatalog.Count(Loop) is > 0 and var count && saved > count)
+        {
+            Open_LS();
+            return;
+        }
         lvlNum = numm;
         // A level button chooses its level; 0 or less plays the saved one.
         level.GameManager.chosenLevel = Math.Max(0, numm);

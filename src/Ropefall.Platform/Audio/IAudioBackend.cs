@@ -1,5 +1,8 @@
 namespace Ropefall.Platform.Audio;
 
+/// <summary>The two volumes a player sets apart: music, and every other sound.</summary>
+public enum SoundBus { Sound, Music }
+
 /// <summary>What plays sounds: the desktop's audio device, or a recording stand-in.</summary>
 public interface IAudioBackend
 {
@@ -15,6 +18,12 @@ public interface IAudioBackend
 
     /// <summary>The listener's volume, 0–1, over every sound.</summary>
     float ListenerVolume { get; set; }
+
+    /// <summary>The volume, 0–1, of every source on <paramref name="bus"/>
+    /// (<see cref="SoundSource.Bus"/>); it applies at once, to what is playing too.</summary>
+    void SetBusVolume(SoundBus bus, float volume);
+
+    float GetBusVolume(SoundBus bus);
 }
 
 /// <summary>Records every call; headless runs and tests use it. Nothing is heard.</summary>
@@ -25,6 +34,10 @@ public sealed class RecordingAudio : IAudioBackend
     public List<string> Calls { get; } = new();
 
     public float ListenerVolume { get; set; } = 1f;
+
+    private readonly float[] _bus = [1f, 1f];
+    public void SetBusVolume(SoundBus bus, float volume) => _bus[(int)bus] = Math.Clamp(volume, 0, 1);
+    public float GetBusVolume(SoundBus bus) => _bus[(int)bus];
 
     public void Play(SoundSource source, SoundClip clip, bool loop, float volume)
     {

@@ -11,6 +11,8 @@ public sealed class SoundSource : Behaviour
     public bool Looping { get; set; }
     public float Volume { get; set; } = 1f;
     public bool PlayOnStart { get; set; }
+    /// <summary>Which of the player's volumes this source follows.</summary>
+    public SoundBus Bus { get; set; }
 
     private IAudioBackend? Backend => Object.Scene?.Loop.Services.Find<IAudioBackend>();
 

@@ -8,7 +8,7 @@ namespace Ropefall.Platform.Scenes;
 /// content/scenes/build.json (<c>{ "scenes": ["Splash", "Menu", "2loading", "InGame_new"] }</c>),
 /// layers from content/layers.json.
 /// </summary>
-public sealed class ContentSceneSource : ISceneSource
+public sealed partial class ContentSceneSource : ISteppedSceneSource
 {
     public ContentSceneSource(string contentRoot, ComponentRegistry registry)
     {
@@ -24,16 +24,44 @@ public sealed class ContentSceneSource : ISceneSource
 
     public bool Has(string name) => IsSafeName(name) && File.Exists(ScenePath(name));
 
-    public SceneContent Build(string name, GameLoop loop)
+    public SceneContent Build(string name, GameLoop loop) => Build(name, loop, null);
+
+    public SceneContent Build(string name, GameLoop loop, Action? objectRead)
     {
         if (!IsSafeName(name)) throw new SceneFileException(name, "$", 0, "not a scene name");
         var rel = $"scenes/{name}.json";
         var full = ScenePath(name);
         if (!File.Exists(full)) throw new SceneFileException(rel, "$", 0, $"no scene named \"{name}\"");
         var ctx = NewContext();
+        ctx.ObjectRead = objectRead;
         var roots = SceneFileReader.ReadScene(DataNode.Load(full, rel), ctx);
         return new SceneContent(name, roots);
     }
+
+    /// <summary>About how many objects a scene holds: the objects written in its file and in
+    /// the files it includes (a template counts as one).</summary>
+    public int EstimateObjects(string name)
+    {
+        if (!Has(name)) return 1;
+        int count = 0;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        void Count(string file)
+        {
+            if (!seen.Add(file) || !File.Exists(file)) return;
+            var text = File.ReadAllText(file);
+            count += ObjectKey().Count(text);
+            foreach (System.Text.RegularExpressions.Match m in IncludeKey().Matches(text))
+                Count(Path.Combine(ContentRoot, m.Groups[1].Value));
+        }
+        Count(ScenePath(name));
+        return Math.Max(1, count);
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex("\"(?:name|template)\"\\s*:")]
+    private static partial System.Text.RegularExpressions.Regex ObjectKey();
+
+    [System.Text.RegularExpressions.GeneratedRegex("\"include\"\\s*:\\s*\"([^\"]+)\"")]
+    private static partial System.Text.RegularExpressions.Regex IncludeKey();
 
     public SceneReadContext NewContext() => new(ContentRoot, Registry, Layers);
 

@@ -124,6 +124,7 @@ public sealed class SceneFileReader
             obj = new SceneObject(entry["name"]?.AsString() ?? "Object");
         }
         Apply(obj, entry, scope, allowTemplate: true);
+        _ctx.ObjectRead?.Invoke();
         return obj;
     }
 

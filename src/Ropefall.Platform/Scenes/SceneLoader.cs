@@ -6,8 +6,11 @@ namespace Ropefall.Platform.Scenes;
 /// <summary>
 /// Scene loading by name or build index. A synchronous load takes effect in the EndOfFrame
 /// phase of the frame that asked for it, so the rest of the asking operation still runs in the
-/// old scene. An asynchronous load builds the scene one frame later (progress 0.9) and switches
-/// to it the frame after (progress 1, done). A scene that fails to build is logged and the old
+/// old scene. An asynchronous load builds the scene in the EndOfFrame phase of the frames that
+/// follow the request; a source that reports its objects (<see cref="ISteppedSceneSource"/>)
+/// is built in <see cref="AsyncBuildSteps"/> slices, one a frame, with progress growing to 0.9
+/// as the objects are read (others in one frame, 0.9 at once). The frame after the build the
+/// new scene takes over (progress 1, done). A scene that fails to build is logged and the old
 /// scene keeps running.
 /// </summary>
 public sealed class SceneLoader
@@ -17,6 +20,12 @@ public sealed class SceneLoader
     private SceneLoadOperation? _async;
     private SceneContent? _asyncContent;
     private int _asyncBuiltFrame;
+    private SteppedSceneBuild? _stepped;
+    // Objects each scene held when last built: the measure of the next load's progress.
+    private readonly Dictionary<string, int> _objectCounts = new(StringComparer.Ordinal);
+
+    /// <summary>Frames over which a stepped background load spreads its build.</summary>
+    public const int AsyncBuildSteps = 12;
 
     internal SceneLoader(GameLoop loop, ISceneSource source, IReadOnlyList<string> buildList)
     {
@@ -40,7 +49,17 @@ public sealed class SceneLoader
     public bool IsLoadPending => _pendingName is not null || _async is not null;
 
     /// <summary>Requests a synchronous load of the scene with that name.</summary>
-    public void Load(string name) => _pendingName = name;
+    public void Load(string name)
+    {
+        _pendingName = name;
+        DropStepped();
+    }
+
+    private void DropStepped()
+    {
+        _stepped?.Dispose();
+        _stepped = null;
+    }
 
     /// <summary>Requests a synchronous load of the scene at that build index.</summary>
     public void Load(int buildIndex)
@@ -60,6 +79,7 @@ public sealed class SceneLoader
         var op = new SceneLoadOperation(name);
         _async = op;
         _asyncContent = null;
+        DropStepped();
         return op;
     }
 
@@ -93,7 +113,13 @@ public sealed class SceneLoader
         var op = _async;
         if (_asyncContent is null)
         {
-            if (!TryBuild(op.SceneName, out _asyncContent))
+            if (Source is ISteppedSceneSource stepped && stepped.Has(op.SceneName))
+            {
+                if (!BuildSlice(stepped, op)) return;
+            }
+            else if (!TryBuild(op.SceneName, out _asyncContent))
+                _asyncContent = null;
+            if (_asyncContent is null)
             {
                 op.Error = LastError;
                 op.IsDone = true;
@@ -111,6 +137,30 @@ public sealed class SceneLoader
         op.Progress = 1f;
         op.IsDone = true;
         _loop.SwitchTo(built, IndexOf(op.SceneName));
+    }
+
+    /// <summary>One slice of a stepped build; true once it has ended (built or failed).</summary>
+    private bool BuildSlice(ISteppedSceneSource source, SceneLoadOperation op)
+    {
+        var name = op.SceneName;
+        _stepped ??= new SteppedSceneBuild(read => source.Build(name, _loop, read),
+            _objectCounts.TryGetValue(name, out var known) ? known : source.EstimateObjects(name), AsyncBuildSteps);
+        bool done = _stepped.Step();
+        op.Progress = 0.9f * _stepped.Progress;
+        if (!done) return false;
+        var build = _stepped;
+        _stepped = null;
+        if (build.Error is SceneFileException e)
+        {
+            LastError = e.Message;
+            _loop.Log.Error($"scene \"{name}\" not loaded: {e.Message}");
+            return true;
+        }
+        if (build.Error is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(build.Error);
+        LastError = null;
+        _objectCounts[name] = build.ObjectsRead;
+        _asyncContent = build.Content;
+        return true;
     }
 
     private bool TryBuild(string name, out SceneContent? content)

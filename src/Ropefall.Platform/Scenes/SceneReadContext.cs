@@ -26,6 +26,9 @@ public sealed partial class SceneReadContext
     public ComponentRegistry Registry { get; }
     public LayerTable Layers { get; }
 
+    /// <summary>Called after each object is read (a background load counts its progress).</summary>
+    public Action? ObjectRead { get; set; }
+
     /// <summary>
     /// The full path of a content file named in a file ("levels/level01.json"). Names are
     /// relative to the content folder, made of letters, digits, '_', '-', '.', and '/', and may

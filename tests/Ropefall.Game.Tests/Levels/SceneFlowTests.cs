@@ -60,6 +60,32 @@ public class SceneFlowTests
         Assert.Equal(1, prefs.GetInt("sessioncount")); // one launch, though every scene holds an ad manager
     }
 
+    [Fact]
+    public void LoadingScreen_AnimatesItsWait_AndItsBarGrowsOverTheFramesOfTheLoad()
+    {
+        var sim = new Simulation(new SimulationOptions
+        {
+            ContentRoot = ShippedContentTests.ContentRoot, Registry = GameComponents.CreateRegistry(),
+            Services = s => s.Set<IAudioBackend>(new RecordingAudio()),
+        });
+        LoadingPage.SceneToLoad = GameManager.GameSceneName;
+        sim.Load("2loading");
+        sim.Step();
+        var page = sim.FindFirst<LoadingPage>()!;
+        float carStart = page.CarObj!.Transform.WorldPosition.X;
+        var captions = new HashSet<string>();
+        while (sim.Time.UnscaledTime < 1.9) { sim.Step(); captions.Add(page.txt_Loading1!.Text); }
+        Assert.Superset(new HashSet<string> { "Loading.", "Loading..", "Loading...", "Loading" }, captions);
+        Assert.True(page.CarObj.Transform.WorldPosition.X - carStart > 100, "the car drives during the wait");
+        var fills = new List<float>();
+        while (sim.Scene.Name == "2loading" && sim.Time.UnscaledTime < 6) { sim.Step(); fills.Add(page._ProgressBarSlider!.FillAmount); }
+        Assert.Equal(GameManager.GameSceneName, sim.Scene.Name);
+        var moving = fills.SkipWhile(f => f == 0).Distinct().ToList();
+        Assert.True(moving.Count >= 6, $"the bar moved through {moving.Count} values: {string.Join(", ", moving)}");
+        Assert.Equal(moving.OrderBy(f => f), moving); // it only grows
+        Assert.Equal(1f, moving[^1], 3);
+    }
+
     [Theory]
     [InlineData(0f, "Loading 10 %", 0.1f)]
     [InlineData(0.5f, "Loading 60 %", 0.6f)]
@@ -94,6 +120,7 @@ public class MenuComponentTests
             var h = menu.AddComponent<MenuHandler>();
             grown = Enumerable.Range(0, 3).Select(i => s.CreateObject("G" + i)).ToArray();
             risers = Enumerable.Range(0, 2).Select(i => s.CreateObject("R" + i)).ToArray();
+            risers[1].AddComponent<Ropefall.Platform.UI.UiButton>(); // a UI element: its y grows downwards
             h.scaleXX = grown;
             h.Move_DY = risers;
             menu.AddComponent<MenuPage>();
@@ -104,7 +131,8 @@ public class MenuComponentTests
         sim.RunSeconds(0.3); // the third element's growth starts at 0.4 s
         Assert.Equal(new System.Numerics.Vector3(0.1f), grown[2].Transform.LocalScale);
         Assert.NotEqual(new System.Numerics.Vector3(0.1f), grown[0].Transform.LocalScale);
-        Assert.Equal(-1000f, risers[1].Transform.WorldPosition.Y, 0); // rises from below at 1.2 s
+        Assert.Equal(-1000f, risers[0].Transform.WorldPosition.Y, 0); // a world object rises from below (y up)
+        Assert.Equal(1000f, risers[1].Transform.WorldPosition.Y, 0);  // a UI element from below the screen (y down), at 1.2 s
         sim.RunSeconds(1.5);
         Assert.Equal(0f, risers[1].Transform.WorldPosition.Y, 2);
         prefs.SetInt(GameManager.UnlockedKey, 3);

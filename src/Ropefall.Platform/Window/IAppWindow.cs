@@ -1,0 +1,19 @@
+namespace Ropefall.Platform.Window;
+
+/// <summary>The program's window as the game may change it: fullscreen, and quitting.</summary>
+public interface IAppWindow
+{
+    /// <summary>Fullscreen (borderless, the size of the monitor) or a window; applies at once.</summary>
+    bool Fullscreen { get; set; }
+
+    /// <summary>Closes the program at the end of this frame; everything is saved as it goes.</summary>
+    void Quit();
+}
+
+/// <summary>A window that only remembers what it was told (tests, headless runs).</summary>
+public sealed class RecordingWindow : IAppWindow
+{
+    public bool Fullscreen { get; set; }
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+}
