@@ -155,7 +155,6 @@ public class PlayerRoadTests
         run.Sim.RunSeconds(0.6);
         var select = run.Sim.Get("/Canvas/LevelsPage").GetComponent<LevelSelect>()!;
         int count = LevelCatalog.Count(run.Sim.Loop);
-        Assert.Equal(GameManager.instance?.allLevels.Length ?? count, count);
         Assert.True(count >= 4);
         string Mark(int n) => select.ButtonOf(n)!.Object.GetChild(0).GetComponent<UiText>()!.Text;
         Assert.Equal([LevelSelect.Won, LevelSelect.Next, LevelSelect.Locked], new[] { Mark(1), Mark(2), Mark(3) });
@@ -177,6 +176,7 @@ public class PlayerRoadTests
         run.Sim.Step(2);
         Assert.Equal(1, GameManager.instance!.PlayedLevel);
         Assert.Equal(2, run.Prefs.GetInt(GameManager.UnlockedKey));
+        Assert.Equal(GameManager.instance.allLevels.Length, count); // the select counted the game's levels
     }
 
     [Fact]

@@ -142,4 +142,46 @@ public class SceneFileTests
         Assert.Equal(1f, op.Progress);
         Assert.NotNull(sim.Find("/Loaded"));
     }
+
+    private static string ManyObjects(int n, string? broken = null) =>
+        "{ 'name': 'Many', 'objects': [" + string.Join(", ", Enumerable.Range(0, n).Select(i =>
+            i == n / 2 && broken is not null ? broken : $"{{ 'name': 'O{i}' }}")) + "] }";
+
+    [Fact]
+    public void AsyncLoad_OfAFile_GrowsOverSeveralFrames_AndABrokenOneKeepsTheOldScene()
+    {
+        using var c = new TempContent().Write("scenes/Many.json", ManyObjects(60))
+            .Write("scenes/Broken.json", ManyObjects(60, "{ 'name': 'X', 'colour': 1 }"));
+        var sim = Sim(c);
+        sim.Build(s => s.CreateObject("Old"));
+        var op = sim.Loop.Scenes.LoadAsync("Many");
+        var seen = new List<float>();
+        while (!op.IsDone && seen.Count < 100) { sim.Step(); seen.Add(op.Progress); }
+        Assert.InRange(seen.Count, SceneLoader.AsyncBuildSteps / 2, SceneLoader.AsyncBuildSteps + 3);
+        Assert.Equal(seen.OrderBy(p => p), seen);
+        Assert.True(seen.Distinct().Count() >= 5, string.Join(", ", seen));
+        Assert.NotNull(sim.Find("/O59"));
+        // The second load of the scene knows how many objects it holds: the same frames again.
+        sim.Build(s => s.CreateObject("Old"));
+        var again = sim.Loop.Scenes.LoadAsync("Many");
+        int frames = 0;
+        while (!again.IsDone && frames < 100) { sim.Step(); frames++; }
+        Assert.InRange(frames, SceneLoader.AsyncBuildSteps, SceneLoader.AsyncBuildSteps + 2);
+
+        sim.Build(s => s.CreateObject("Old"));
+        var bad = sim.Loop.Scenes.LoadAsync("Broken");
+        for (int i = 0; i < 30 && !bad.IsDone; i++) sim.Step();
+        Assert.True(bad.IsDone);
+        Assert.Contains("scenes/Broken.json", bad.Error);
+        Assert.NotNull(sim.Find("/Old"));
+        // A build abandoned halfway for another load does not hold anything up.
+        var first = sim.Loop.Scenes.LoadAsync("Many");
+        sim.Step(3);
+        sim.Loop.Scenes.Load("Broken");
+        sim.Step();
+        sim.Loop.Scenes.Load("Many");
+        sim.Step();
+        Assert.False(first.IsDone);
+        Assert.NotNull(sim.Find("/O59"));
+    }
 }
