@@ -40,7 +40,7 @@ public sealed partial class GameManager
         Time.Scale = 1;
         loadSet?.SetTrigger("TweenIn");
         // The level just played, even one asked for on the command line rather than the saved one.
-        if (!_levelFromScene) GameSession.LevelOverride = currentLevel;
+        if (!_levelFromScene) GameSession.LevelOverride = playedlevel;
         Loop.Scenes.Load(GameSceneName);
         AdManager.For(Loop)?.ShowInterstitial();
     }
