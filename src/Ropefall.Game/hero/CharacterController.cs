@@ -29,6 +29,7 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
     private SceneObject? _lastTouched;
 
     private bool isjumping;
+    private bool approaching;
     /// <summary>The body of water the hero went into; it sinks to that water's floor and rests there.</summary>
     private SceneObject? drowningIn;
 
@@ -66,7 +67,55 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
             myRgb.UseGravity = true;
         }
         if (drowningIn is not null) Sink();
+        if (approaching) Approach();
     }
+
+    /// <summary>How close (horizontally) to the path's first waypoint the walk from the landing
+    /// hands over to the path mover.</summary>
+    public const float ApproachReach = 0.05f;
+
+    /// <summary>
+    /// The walk from the landing point to waypoint 0: the body stays dynamic under gravity and is
+    /// driven across the ground at the mover's speed, so it falls into water or a gap and runs
+    /// into spikes and enemies on the way. At the waypoint the path mover takes over.
+    /// </summary>
+    private void Approach()
+    {
+        var mover = myPathMover;
+        if (myPlayerState != PlayerState.running || myRgb is null || mover is null) { approaching = false; return; }
+        if (mover.IsMoving)
+        {
+            // Something started the path already (a jumper): it leads from here.
+            approaching = false;
+            HoldOnPath();
+            return;
+        }
+        if (mover.Path is not { Count: > 0 } path) return; // the path comes with the set-up, 1 s after the start
+        var to = path[0] - Transform.WorldPosition;
+        to.Y = 0;
+        float step = mover.Speed * Time.DeltaTime;
+        if (to.Length() <= Math.Max(ApproachReach, step))
+        {
+            approaching = false;
+            HoldOnPath();
+            mover.StartFromWaypoint(0);
+            return;
+        }
+        var dir = System.Numerics.Vector3.Normalize(to);
+        myRgb.Velocity = new System.Numerics.Vector3(dir.X * mover.Speed, myRgb.Velocity.Y, dir.Z * mover.Speed);
+        if (mover.OrientToPath) Transform.WorldRotation = SceneTransform.LookRotation(dir, System.Numerics.Vector3.UnitY);
+    }
+
+    /// <summary>The walking hero is carried by its path mover: kinematic, no gravity.</summary>
+    private void HoldOnPath()
+    {
+        if (myRgb is null) return;
+        myRgb.Velocity = System.Numerics.Vector3.Zero;
+        myRgb.UseGravity = false;
+        myRgb.IsKinematic = true;
+    }
+
+    public bool IsApproaching => approaching;
 
     /// <summary>A hero in water sinks slowly and comes to rest on the water's floor, so it stays in
     /// view instead of falling through the world (its collider is a trigger by now).</summary>
@@ -109,12 +158,10 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
         Log.Info(" Collided to tag : " + other.Tag + "__name : " + other.Name);
         if (other.CompareTag("Ground") && myPlayerState == PlayerState.hanging)
         {
-            myPathMover?.StartFromWaypoint(0);
-            if (myRgb is not null)
-            {
-                myRgb.UseGravity = false;
-                myRgb.IsKinematic = true;
-            }
+            // NOTE: the hero walks from where it landed to the path's first waypoint, on its own
+            // body along the ground, meeting what lies between (spikes, water, a gap, enemies);
+            // put on waypoint 0 at once it would jump across the level past every hazard.
+            approaching = true;
             myPlayerState = PlayerState.running;
             myAnim?.SetTrigger("Walk");
             Log.Info("running ...");

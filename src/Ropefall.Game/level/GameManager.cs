@@ -157,22 +157,27 @@ public sealed partial class GameManager : Behaviour
     [Operation]
     public IEnumerator<Wait> ShowLevelFailPage(float _delay)
     {
-        // NOTE: a death after the complete page is up must not put "failed" over a won level.
-        bool wonPageShowing = levelCompletePage is { ActiveSelf: true };
+        // NOTE: a death after the complete page is up must not put "failed" over a won level. A
+        // death before it (within the 2 s after the arrival) cancels that page: the level is lost,
+        // whatever the complete routine's first step recorded, since the result is what the player sees.
+        bool wonPageShowing = WonPageShowing;
         if (!wonPageShowing && AudioManager.Live(Loop) is { } audio)
         {
             audio.PlayLevelFail();
             audio.stopingamebg();
         }
         OnDone = true;
-        if (Result != "won") Result = "lost";
+        if (!wonPageShowing) Result = "lost";
         yield return Wait.ForSeconds(_delay);
-        if (levelCompletePage is { ActiveSelf: true } || endingPage is { ActiveSelf: true }) yield break;
+        if (WonPageShowing) yield break;
+        Result = "lost";
         levelFailPage?.SetActive(true);
         lFset?.SetTrigger("TweenIn");
         if (lftxt is not null) lftxt.Text = "Level " + playedlevel;
         if (lfReason is not null) lfReason.Text = (mainCharControllerObj ?? CharacterController.instance)?.deathCause ?? "";
     }
+
+    private bool WonPageShowing => levelCompletePage is { ActiveSelf: true } || endingPage is { ActiveSelf: true };
 
     /// <summary>True while the last level of the game is being played.</summary>
     public bool IsLastLevel => playedlevel >= allLevels.Length;

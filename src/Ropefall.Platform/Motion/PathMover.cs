@@ -24,8 +24,11 @@ public sealed class PathMover : Behaviour
     private Vector3 _legStart, _legEnd;
     private double _legStartTime;
     private float _legLength;
-    private bool _moving, _paused;
+    private bool _moving, _paused, _endPending;
     private double _pausedAt;
+    // Bumped by every start and stop: an arrival whose events started or stopped the mover
+    // leaves the motion to them.
+    private int _motion;
 
     /// <summary>The path to follow; a change takes effect at the next start.</summary>
     public WaypointPath? Path { get; set; }
@@ -88,6 +91,8 @@ public sealed class PathMover : Behaviour
     {
         _moving = false;
         _paused = false;
+        _endPending = false;
+        _motion++;
         StopAllRoutines();
     }
 
@@ -103,6 +108,12 @@ public sealed class PathMover : Behaviour
     {
         if (!_paused) return;
         _paused = false;
+        if (_endPending)
+        {
+            _endPending = false;
+            EndOfPath();
+            return;
+        }
         _legStartTime += Time.Time - _pausedAt;
     }
 
@@ -110,6 +121,8 @@ public sealed class PathMover : Behaviour
     {
         _moving = false;
         _paused = false;
+        _endPending = false;
+        _motion++;
         _active = Path;
         if (_active is null || _active.Count == 0)
         {
@@ -145,7 +158,7 @@ public sealed class PathMover : Behaviour
                 Transform.WorldPosition = _legEnd;
                 var startOfNext = Time.Time - Math.Max(0, overshoot);
                 Arrive(_to);
-                if (_moving) _legStartTime = startOfNext;
+                if (_moving && !_paused) _legStartTime = startOfNext;
                 continue;
             }
             Transform.WorldPosition = Vector3.Lerp(_legStart, _legEnd, travelled / _legLength);
@@ -153,17 +166,29 @@ public sealed class PathMover : Behaviour
         }
     }
 
-    /// <summary>The object stands on waypoint <paramref name="index"/>: events, then the next leg.</summary>
+    /// <summary>
+    /// The object stands on waypoint <paramref name="index"/>: events, then the next leg. The
+    /// events run with the mover still moving, so a <see cref="Pause"/> in them holds it on the
+    /// waypoint (the next leg waits for <see cref="Resume"/>) and a <see cref="Stop"/> or a new
+    /// start ends this arrival.
+    /// </summary>
     private void Arrive(int index)
     {
         int count = _active!.Count;
-        _moving = false;
+        int motion = ++_motion;
+        _moving = true;
         LastReached = index;
         if (IsPlayer && GetComponent<IPlayerPathHooks>() is { } hooks) hooks.OnPlayerWaypoint(this, index, count);
         foreach (var e in Events)
             if (e.Waypoint == index)
                 foreach (var call in e.Calls) call.Invoke();
-        if (!IsActiveAndEnabled || _active is null) return;
+        if (motion != _motion || !_moving) return;
+        if (!IsActiveAndEnabled || _active is null)
+        {
+            _moving = false;
+            _paused = false;
+            return;
+        }
 
         int next = index + _direction;
         if (next < 0 || next >= count)
@@ -176,14 +201,28 @@ public sealed class PathMover : Behaviour
                 case LoopType.pingPong:
                     _direction = -_direction;
                     next = index + _direction;
-                    if (next < 0 || next >= count) return;
+                    if (next < 0 || next >= count)
+                    {
+                        _moving = _paused = false;
+                        return;
+                    }
                     break;
                 default:
-                    if (IsPlayer && GetComponent<IPlayerPathHooks>() is { } end) end.OnPlayerPathEnd(this);
+                    // A pause on the last waypoint holds the arrival at the end until Resume.
+                    if (_paused) _endPending = true;
+                    else EndOfPath();
                     return;
             }
         }
         Begin(_active[index], index, next);
+        // Paused in the events: the next leg starts from here when the mover resumes.
+        if (_paused) _legStartTime = _pausedAt;
+    }
+
+    private void EndOfPath()
+    {
+        _moving = false;
+        if (IsPlayer && GetComponent<IPlayerPathHooks>() is { } end) end.OnPlayerPathEnd(this);
     }
 
     private void Face(Vector3 direction)

@@ -139,6 +139,109 @@ public class HeroRuleTests
         Assert.True(f.Gm.levelFailPage!.ActiveSelf);
     }
 
+    /// <summary>PauseMe bound to waypoint 2 (as levels bind it): the hero stops there and the level
+    /// fails. Once the mover's next leg undid the pause: the hero walked on and won, and both
+    /// pages showed.</summary>
+    [Fact]
+    public void PauseMe_BoundToAWaypoint_HoldsTheHeroThere_AndOnlyTheFailPageShows()
+    {
+        var f = new LevelFixture(waypoints: 6);
+        var mover = f.Hero.myPathMover!;
+        mover.Events.Add(new Platform.Motion.WaypointEvent
+        {
+            Waypoint = 2,
+            Calls = [new OperationBinding(f.Hero, OperationTable.For(typeof(CharacterController)).Find("PauseMe")!, null)],
+        });
+        f.Sim.RunSeconds(1.2);
+        f.Release();
+        Assert.True(f.Sim.RunUntil(() => mover.LastReached == 2, 5), "the hero never reached waypoint 2");
+        var at = f.Hero.Transform.WorldPosition;
+        f.Sim.RunSeconds(4);
+        Assert.True(mover.IsPaused);
+        Assert.True(Vector3.Distance(at, f.Hero.Transform.WorldPosition) < 1e-3f, "the hero walked on");
+        Assert.Equal(2, mover.LastReached);
+        Assert.True(f.Gm.levelFailPage!.ActiveSelf);
+        Assert.False(f.Gm.levelCompletePage!.ActiveSelf);
+        Assert.Equal("lost", f.Gm.Result);
+    }
+
+    /// <summary>A death within 2 s of the arrival cancels the complete page and shows the fail
+    /// page: the level counts as lost (the result once stayed "won").</summary>
+    [Fact]
+    public void ADeathJustAfterTheArrival_ShowsTheFailPage_AndTheResultIsLost()
+    {
+        var f = new LevelFixture();
+        f.Sim.RunSeconds(1.2);
+        f.Release();
+        Assert.True(f.Sim.RunUntil(() => f.Hero.myPlayerState == PlayerState.reachDestination, 10), "the hero did not arrive");
+        Assert.Equal("won", f.Gm.Result);
+        f.Sim.RunSeconds(1.0);
+        f.Hero.PlayerDead(false);
+        Assert.Equal("lost", f.Gm.Result);
+        f.Sim.RunSeconds(3.5);
+        Assert.True(f.Gm.levelFailPage!.ActiveSelf);
+        Assert.False(f.Gm.levelCompletePage!.ActiveSelf);
+        Assert.Equal("lost", f.Gm.Result);
+    }
+
+    /// <summary>Level 3 cut middle, right, then left: the hero lands on the bank between the spikes
+    /// and the pond and walks from there to the path's start, into the pond. It was once put on
+    /// the path's start at once, past the pond, and won.</summary>
+    [Fact]
+    public void Level3_ALandingOnTheBank_WalksFromThere_IntoThePond()
+    {
+        var script = new Platform.Input.ScriptedInput()
+            .Swipe(1.0, new(557, 88), new(737, 76), 0.12)
+            .Swipe(1.3, new(706, 99), new(886, 87), 0.12)
+            .Swipe(1.6, new(401, 99), new(581, 87), 0.12);
+        var sim = LevelPlaythroughTests.Start(3, script);
+        var hero = CharacterController.instance!;
+        var landed = hero.Transform.WorldPosition;
+        Assert.True(sim.RunUntil(() =>
+        {
+            if (hero.myPlayerState != PlayerState.hanging) return true;
+            landed = hero.Transform.WorldPosition;
+            return false;
+        }, 10), "the hero never landed");
+        Assert.InRange(landed.X, -0.9f, -0.3f); // the bank
+        sim.RunSeconds(0.1);
+        Assert.True(MathF.Abs(hero.Transform.WorldPosition.X - landed.X) < 0.5f, $"the hero jumped from {landed} to {hero.Transform.WorldPosition}");
+        Assert.True(sim.RunUntil(() => GameManager.OnDone, 20), "the level did not end");
+        Assert.Equal(PlayerState.dead, hero.myPlayerState);
+        Assert.Equal("lost", GameManager.instance!.Result);
+        Assert.InRange(hero.Transform.WorldPosition.X, -0.6f, 2.2f); // in the pond
+    }
+
+    /// <summary>A hero landing 4 units before the path's start walks there on the ground: past
+    /// nothing it reaches waypoint 0 and walks the path; with spikes between it dies on them.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALandingBeforeThePathsStart_WalksToIt_MeetingWhatLiesBetween(bool spikes)
+    {
+        var f = new LevelFixture();
+        f.Hero.Object.Parent!.Transform.WorldPosition = new Vector3(-4, 6, 0);
+        if (spikes) Hazard(f, "Spike", trigger: false, new Vector3(-2, 0.3f, 0));
+        f.Sim.RunSeconds(1.2);
+        f.Release();
+        Assert.True(f.Sim.RunUntil(() => f.Hero.myPlayerState != PlayerState.hanging, 3), "the hero never landed");
+        Assert.True(f.Hero.Transform.WorldPosition.X < -3.5f, $"the hero stood at {f.Hero.Transform.WorldPosition} on landing");
+        Assert.Equal(-1, f.Hero.myPathMover!.LastReached);
+        f.Sim.RunSeconds(3);
+        if (spikes)
+        {
+            Assert.Equal(PlayerState.dead, f.Hero.myPlayerState);
+            Assert.InRange(f.Hero.Transform.WorldPosition.X, -4f, -2f);
+            Assert.Equal(-1, f.Hero.myPathMover.LastReached);
+        }
+        else
+        {
+            Assert.NotEqual(PlayerState.dead, f.Hero.myPlayerState);
+            Assert.True(f.Hero.myPathMover.LastReached >= 1, $"the walk reached waypoint {f.Hero.myPathMover.LastReached}");
+            Assert.True(f.Hero.myRgb!.IsKinematic);
+        }
+    }
+
     [Fact]
     public void IsBreak_DropsTheHero_WithNoCut()
     {

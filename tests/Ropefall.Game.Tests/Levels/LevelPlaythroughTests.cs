@@ -101,5 +101,5 @@ public class LevelPlaythroughTests
         Assert.Equal(GoldenLevel1, first);
     }
 
-    private const string GoldenLevel1 = "9BD781F3B3EC9AB6"; // the won hero stands on the deck
+    private const string GoldenLevel1 = "A8B774751ECBF3DF"; // the won hero stands on the deck; the hero walks from its landing point to the path
 }

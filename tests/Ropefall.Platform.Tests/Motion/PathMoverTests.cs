@@ -86,6 +86,36 @@ public class PathMoverTests
         Assert.Equal(3f, mover.Transform.WorldPosition.X);
     }
 
+    /// <summary>A waypoint event that pauses or stops the mover holds: once the mover cleared its
+    /// moving flag before the events, so a pause was ignored and a stop undone by the next leg.</summary>
+    [Theory]
+    [InlineData("Hold", 1)]
+    [InlineData("Halt", 1)]
+    [InlineData("Hold", 3)]
+    [InlineData("Halt", 3)]
+    public void PauseOrStop_InAWaypointEvent_Holds(string op, int waypoint)
+    {
+        var (sim, mover, hooks, _, _) = Setup();
+        var control = mover.Object.AddComponent<MoverControl>();
+        mover.Events.Add(new WaypointEvent { Waypoint = waypoint, Calls = [new OperationBinding(control, OperationTable.For(typeof(MoverControl)).Find(op)!, null)] });
+        mover.StartFromWaypoint(0);
+        sim.RunSeconds(5);
+        Assert.Equal(waypoint, mover.Transform.WorldPosition.X, 3);
+        Assert.Equal(waypoint, mover.LastReached);
+        Assert.DoesNotContain("end", hooks.Seen);
+        Assert.Equal(op == "Hold", mover.IsPaused);
+        mover.Resume(); // a paused mover walks on from the waypoint; a stopped one stays
+        sim.RunSeconds(5);
+        Assert.Equal(op == "Hold" ? 3f : waypoint, mover.Transform.WorldPosition.X, 3);
+        Assert.Equal(op == "Hold", hooks.Seen.Contains("end"));
+    }
+
+    private sealed class MoverControl : Behaviour
+    {
+        [Operation] public void Hold() => GetComponent<PathMover>()!.Pause();
+        [Operation] public void Halt() => GetComponent<PathMover>()!.Stop();
+    }
+
     [Fact]
     public void Stop_CancelsTheRoutinesTheMoverRuns()
     {
