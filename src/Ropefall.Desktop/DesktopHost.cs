@@ -106,7 +106,7 @@ internal sealed class DesktopHost
         GameState.Of(loop).DebugKeys = cl.Debug;
 
         var sceneName = cl.Scene ?? loop.Scenes.BuildList.FirstOrDefault() ?? "Demo";
-        if (cl.Level is not null && cl.Scene is null && loop.Scenes.BuildList.Contains(GameSession.GameScene)) sceneName = GameSession.GameScene;
+        if (cl.Level is not null && cl.Scene is null && loop.Scenes.BuildList.Contains(Game.level.GameManager.GameSceneName)) sceneName = Game.level.GameManager.GameSceneName;
         try
         {
             loop.Scenes.LoadNow(sceneName);

@@ -50,7 +50,7 @@ internal static class HeadlessRunner
         string? loadFailure = null;
         sim.Loop.Scenes.LoadFailed += (name, error) => loadFailure ??= $"scene \"{name}\" not loaded: {error}";
         var build = sim.Loop.Scenes.BuildList;
-        var sceneName = cl.Scene ?? (build.Contains(GameSession.GameScene) ? GameSession.GameScene : build.FirstOrDefault() ?? "Demo");
+        var sceneName = cl.Scene ?? (build.Contains(Game.level.GameManager.GameSceneName) ? Game.level.GameManager.GameSceneName : build.FirstOrDefault() ?? "Demo");
         try
         {
             sim.Load(sceneName);

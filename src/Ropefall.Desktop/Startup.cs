@@ -76,8 +76,8 @@ internal static class Startup
     /// <summary>A level asked for that the game scene does not hold is a usage error.</summary>
     public static void CheckLevel(int? level, ISceneSource source, GameLoop loop)
     {
-        if (level is not int asked || !source.Has(GameSession.GameScene)) return;
-        int count = LevelCount(source.Build(GameSession.GameScene, loop));
+        if (level is not int asked || !source.Has(Game.level.GameManager.GameSceneName)) return;
+        int count = LevelCount(source.Build(Game.level.GameManager.GameSceneName, loop));
         if (asked > count) throw new UsageException(count > 0 ? $"level {asked} does not exist; levels are 1–{count}" : $"level {asked} does not exist; the game scene holds no levels");
     }
 

@@ -3,13 +3,12 @@ using Ropefall.Platform.Scenes;
 namespace Ropefall.Game;
 
 /// <summary>
-/// What the game tells the programs that run it (the window, the headless runner): which scene
-/// holds the levels, whether the level being played has ended, and what a report shows of it.
+/// What the game tells the programs that run it (the window, the headless runner): whether the
+/// level being played has ended, and what a report shows of it. The scene that holds the levels
+/// is <see cref="level.GameManager.GameSceneName"/>.
 /// </summary>
 public static class GameSession
 {
-    public const string GameScene = "InGame_new";
-
     /// <summary>The test ground of ropes and chains, where the rope debug keys always work.</summary>
     public const string PlaygroundScene = "Playground";
 

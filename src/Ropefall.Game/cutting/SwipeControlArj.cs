@@ -7,7 +7,7 @@ namespace Ropefall.Game.cutting;
 /// <summary>The cut handler: at the end of a swipe it cuts each noted rope, counts the ropes that
 /// still hold the target, and drops the hero once none holds the hero's object. Only the cut of a
 /// rope that held the hero's object up to that cut can drop the hero.</summary>
-public sealed partial class SwipeControlArj : Behaviour
+public sealed class SwipeControlArj : Behaviour
 {
     public static SwipeControlArj? mee { get => GameState.Current.Cutter; set => GameState.Current.Cutter = value; }
 

@@ -59,7 +59,6 @@ public sealed class Routine
         ResumeAt = Current.Kind switch
         {
             WaitKind.Seconds => loop.Time.Time + Current.Seconds,
-            WaitKind.UnscaledSeconds => loop.Time.UnscaledTime + Current.Seconds,
             _ => 0,
         };
         return true;

@@ -18,8 +18,6 @@ public sealed class Scheduler
 
     public int PendingCallCount => _calls.Count;
 
-    public int RoutineCount => _routines.Count(r => r.IsRunning);
-
     internal void CallLater(Behaviour owner, string operation, float seconds)
     {
         var op = OperationTable.For(owner.GetType()).Find(operation);
@@ -79,7 +77,6 @@ public sealed class Scheduler
             {
                 WaitKind.NextFrame => time.FrameCount > r.YieldedFrame,
                 WaitKind.Seconds => time.Time >= r.ResumeAt && time.FrameCount > r.YieldedFrame,
-                WaitKind.UnscaledSeconds => time.UnscaledTime >= r.ResumeAt && time.FrameCount > r.YieldedFrame,
                 WaitKind.Until => SafeCondition(r, w),
                 WaitKind.Load => w.Operation is null || w.Operation.IsDone,
                 _ => false,

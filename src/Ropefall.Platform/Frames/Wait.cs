@@ -5,7 +5,6 @@ public enum WaitKind
 {
     NextFrame,
     Seconds,
-    UnscaledSeconds,
     EndOfFrame,
     Until,
     Load,
@@ -32,9 +31,6 @@ public readonly struct Wait
 
     /// <summary>Resume once this many scaled seconds have passed (never at time scale 0).</summary>
     public static Wait ForSeconds(float seconds) => new(WaitKind.Seconds, seconds, null, null);
-
-    /// <summary>Resume once this many real seconds have passed, whatever the time scale.</summary>
-    public static Wait ForUnscaledSeconds(float seconds) => new(WaitKind.UnscaledSeconds, seconds, null, null);
 
     /// <summary>Resume in this frame's EndOfFrame phase.</summary>
     public static Wait EndOfFrame => new(WaitKind.EndOfFrame, 0, null, null);

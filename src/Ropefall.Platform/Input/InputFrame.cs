@@ -14,7 +14,6 @@ public sealed class InputFrame
     internal readonly bool[] Released = new bool[ButtonCount];
     internal readonly HashSet<Key> KeysHeld = new();
     internal readonly HashSet<Key> KeysPressed = new();
-    internal readonly HashSet<Key> KeysReleased = new();
 
     public Vector2 Pointer { get; set; }
     public float Wheel { get; set; }
@@ -23,14 +22,13 @@ public sealed class InputFrame
     public void Release(int button) { Held[button] = false; Released[button] = true; }
     public void SetHeld(int button, bool held) => Held[button] = held;
     public void KeyDown(Key key) { KeysHeld.Add(key); KeysPressed.Add(key); }
-    public void KeyUp(Key key) { KeysHeld.Remove(key); KeysReleased.Add(key); }
+    public void KeyUp(Key key) => KeysHeld.Remove(key);
 
     internal void ClearEvents()
     {
         Array.Clear(Pressed);
         Array.Clear(Released);
         KeysPressed.Clear();
-        KeysReleased.Clear();
         Wheel = 0;
     }
 }

@@ -58,7 +58,6 @@ public sealed class InputState
 
     public bool GetKey(Key key) => _frame.KeysHeld.Contains(key);
     public bool GetKeyDown(Key key) => _frame.KeysPressed.Contains(key);
-    public bool GetKeyUp(Key key) => _frame.KeysReleased.Contains(key);
 
     public bool GetKeyDown(string name) => KeyNames.TryParse(name, out var k) && GetKeyDown(k);
     public bool GetKey(string name) => KeyNames.TryParse(name, out var k) && GetKey(k);
@@ -123,7 +122,6 @@ public sealed class InputState
         }
         if (!captured) return;
         _frame.KeysPressed.Clear();
-        _frame.KeysReleased.Clear();
         _frame.KeysHeld.Clear();
         ScrollWheel = 0;
         PointerDelta = Vector2.Zero;

@@ -53,8 +53,6 @@ public sealed class ViewCamera : Behaviour
 
     public Vector3 ScreenToViewportPoint(Vector3 screen) => new(screen.X / Screen.X, 1f - screen.Y / Screen.Y, screen.Z);
 
-    public Vector3 ViewportToScreenPoint(Vector3 viewport) => new(viewport.X * Screen.X, (1f - viewport.Y) * Screen.Y, viewport.Z);
-
     public Ray ScreenPointToRay(Vector2 screen) => ViewportPointToRay(ScreenToViewportPoint(new Vector3(screen, 0)));
 
     public Ray ViewportPointToRay(Vector3 viewport)

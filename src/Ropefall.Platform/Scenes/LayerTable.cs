@@ -40,9 +40,7 @@ public sealed class LayerTable
         return t;
     }
 
-    public void SetName(int layer, string name) => _names[layer] = name;
-
-    public string? NameOf(int layer) => (uint)layer < Count ? _names[layer] : null;
+    private void SetName(int layer, string name) => _names[layer] = name;
 
     /// <summary>The layer of that name, or −1.</summary>
     public int NameToLayer(string name)
@@ -51,21 +49,6 @@ public sealed class LayerTable
             if (_names[i] == name) return i;
         return -1;
     }
-
-    /// <summary>A mask of the named layers; unknown names are ignored.</summary>
-    public int Mask(params string[] names)
-    {
-        int mask = 0;
-        foreach (var n in names)
-        {
-            int l = NameToLayer(n);
-            if (l >= 0) mask |= 1 << l;
-        }
-        return mask;
-    }
-
-    /// <summary>Every layer but "Ignore Raycast": what a ray sees unless told otherwise.</summary>
-    public static int DefaultRaycastMask => ~(1 << IgnoreRaycast);
 
     public bool Collide(int a, int b) => (_collides[a & 31] & (1u << (b & 31))) != 0;
 

@@ -125,15 +125,6 @@ public sealed class SceneObject
         RefreshActivation();
     }
 
-    /// <summary>Moves the object to position <paramref name="index"/> among its siblings.</summary>
-    public void SetSiblingIndex(int index)
-    {
-        var list = Parent is not null ? Parent._children : Scene?.RootList;
-        if (list is null) return;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
-    }
-
     /// <summary>Finds a descendant by a path of child names separated by '/'.</summary>
     public SceneObject? Find(string path)
     {

@@ -126,9 +126,6 @@ public sealed class SceneTransform
 
     public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, WorldRotation);
 
-    public Vector3 InverseTransformDirection(Vector3 worldDirection) =>
-        Vector3.Transform(worldDirection, Quaternion.Inverse(WorldRotation));
-
     /// <summary>Sets world position and rotation in one go.</summary>
     public void SetWorldPose(Vector3 worldPosition, Quaternion worldRotation)
     {

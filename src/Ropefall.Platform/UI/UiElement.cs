@@ -102,8 +102,7 @@ public sealed class UiImage : UiElement
 
 /// <summary>
 /// A button: its rect takes the normal, hover or pressed colour, and a click (press and release
-/// inside it) calls the bound operations in order. <see cref="Clicked"/> lets the game play its
-/// button sound.
+/// inside it) calls the bound operations in order.
 /// </summary>
 public sealed class UiButton : UiElement
 {
@@ -119,16 +118,12 @@ public sealed class UiButton : UiElement
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }
 
-    /// <summary>Raised before the bound operations, on every click of any button.</summary>
-    public static event Action<UiButton>? Clicked;
-
     public Rgba CurrentColor => !Interactable ? Normal.WithAlpha(0.5f) : IsPressed ? Pressed : IsHovered ? Hover : Normal;
 
     /// <summary>Clicks the button as the pointer would.</summary>
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
-        Clicked?.Invoke(this);
         foreach (var op in OnClick.ToArray()) op.Invoke();
     }
 }
