@@ -6,7 +6,7 @@ namespace Ropefall.Game.cutting;
 
 /// <summary>
 /// When the player's pointer may cut: only in a running level in view. Not while time stands
-/// still (the pause page sets the time scale to 0), not under the pause, complete or fail page,
+/// still (the pause page sets the time scale to 0), not under the pause, complete, fail or ending page,
 /// and not under an ad card. The swipe, the chain links and the pointer cutters all ask here.
 /// </summary>
 public static class CutGate
@@ -16,7 +16,7 @@ public static class CutGate
         var loop = asking.Loop;
         if (loop.Time.Scale <= 0) return false;
         if (GameManager.instance is { } gm && gm.Object.Scene == asking.Object.Scene
-            && (Covers(gm.Pasuepage) || Covers(gm.levelCompletePage) || Covers(gm.levelFailPage))) return false;
+            && (Covers(gm.Pasuepage) || Covers(gm.levelCompletePage) || Covers(gm.levelFailPage) || Covers(gm.endingPage))) return false;
         if (loop.Services.Find<IAdService>() is LocalAdService { Showing: not AdCard.None }) return false;
         return true;
     }
