@@ -4,7 +4,9 @@ using Ropefall.Platform.Scenes;
 namespace Ropefall.Game.enemies;
 
 /// <summary>A cannon: fires along its spawn point's fixed direction at whatever its rays see,
-/// 0.2 s after it sees it and then every 0.7 s until the target has been hit.</summary>
+/// 0.2 s after it sees it and then every 0.7 s until the target has been hit. Its
+/// <see cref="windUpSign"/> (a burning fuse) shows through the 0.2 s before each shot, so the
+/// beat can be read and walked between.</summary>
 public sealed class Canon : Behaviour
 {
     public int layermask = ChaseRays.DefaultMask;
@@ -15,6 +17,8 @@ public sealed class Canon : Behaviour
     public SceneObject? currentShotObj;
     private bool isShootRight;
     private bool isShootLeft;
+    /// <summary>Shown from 0.2 s before each shot until the shot.</summary>
+    public SceneObject? windUpSign;
 
     protected override void OnFrame()
     {
@@ -39,7 +43,9 @@ public sealed class Canon : Behaviour
     public IEnumerator<Wait> Shoot(float _delay)
     {
         yield return Wait.ForSeconds(_delay);
+        windUpSign?.SetActive(true);
         yield return Wait.ForSeconds(0.2f);
+        windUpSign?.SetActive(false);
         Gunfire.Fire(this, bullet, bulletInstantiatPos, currentShotObj);
         if (Gunfire.TargetStillStanding(currentShotObj))
         {

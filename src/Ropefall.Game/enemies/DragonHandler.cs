@@ -8,7 +8,8 @@ namespace Ropefall.Game.enemies;
 /// <summary>
 /// The dragon: walks its path until a ray sees something that is no bullet blocker, then runs at
 /// it; kills gunmen it touches, counts bullet hits, and may start on a hanging platform, falling
-/// with it and settling when it lands.
+/// with it and settling when it lands. With a <see cref="windUp"/> it first rears and roars for
+/// that long before its first run.
 /// </summary>
 public sealed class DragonHandler : Behaviour
 {
@@ -21,6 +22,11 @@ public sealed class DragonHandler : Behaviour
     private PhysicsBody? rgb;
     public int Health_dragon = 100;
     private bool isAttack;
+    /// <summary>Seconds between first seeing a target and the first run at it.</summary>
+    [ValueRange(0, 10)] public float windUp;
+    /// <summary>Shown while the dragon winds up.</summary>
+    public SceneObject? windUpSign;
+    private WindUp _windUp;
 
     private int Layer(string name) => PhysicsWorld.For(Scene).Layers.NameToLayer(name);
 
@@ -52,11 +58,25 @@ public sealed class DragonHandler : Behaviour
     private void Chase(Vector3 facing)
     {
         if (aiController!.thisAnim is { } m) m.Transform.LocalEulerAngles = facing;
+        if (!isAttack && !_windUp.Ready(this, windUp, out bool started))
+        {
+            if (started)
+            {
+                myPathMover?.Stop();
+                windUpSign?.SetActive(true);
+                aiController.thisAnim?.SetTrigger(WindUp.Trigger);
+                Log.Info("Dragon winds up");
+            }
+            return;
+        }
         if (!isAttack)
         {
             aiController.aType = animType.running;
             aiController.AnimationBehaviour();
             Log.Info("Run Dragon");
+            windUpSign?.SetActive(false);
+            // The run's rebind put the model back to its rest yaw.
+            if (aiController.thisAnim is { } turned) turned.Transform.LocalEulerAngles = facing;
         }
         Attack();
     }

@@ -5,7 +5,9 @@ using Ropefall.Platform.Scenes;
 namespace Ropefall.Game.enemies;
 
 /// <summary>A lion: walks its path until a ray sees something, then slides towards it along the
-/// ground at 5 units a second; once its prey is dead it stays put.</summary>
+/// ground at 5 units a second; once its prey is dead it stays put. With a <see cref="windUp"/>
+/// it first stops and crouches for that long (the player's moment to drop something on it),
+/// then runs.</summary>
 public sealed class LionHandler : Behaviour
 {
     public const float ChaseSpeed = 5f;
@@ -15,7 +17,13 @@ public sealed class LionHandler : Behaviour
     public SceneObject? attacableObject;
     public AiController? lionTrans;
     public float distance = 100f;
+    /// <summary>Seconds between first seeing something and the first chase step.</summary>
+    [ValueRange(0, 10)] public float windUp;
+    /// <summary>Shown while the lion winds up.</summary>
+    public SceneObject? windUpSign;
     private PathMover? myPathMover;
+    private WindUp _windUp;
+    private bool _pouncing;
 
     protected override void OnFirstFrame()
     {
@@ -26,20 +34,49 @@ public sealed class LionHandler : Behaviour
     protected override void OnFrame()
     {
         if (rayCaster is null || lionTrans is null) return;
+        if (lionTrans.isDead && windUpSign is { ActiveSelf: true }) windUpSign.SetActive(false);
         if (ChaseRays.Cast(Scene, rayCaster, backward: true, distance, layermask, out var back, lionTrans.Object))
         {
             attacableObject = back.Object;
             // A diagnostic line of the game's log, at error level by design; nothing reads it.
             Log.Error("hitting right side " + attacableObject.Name);
+            bool strike = Strike();
             if (lionTrans.thisAnim is { } m) m.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-            Attack();
+            if (strike) Attack();
         }
         if (ChaseRays.Cast(Scene, rayCaster, backward: false, distance, layermask, out var fwd, lionTrans.Object))
         {
             attacableObject = fwd.Object;
+            bool strike = Strike();
             if (lionTrans.thisAnim is { } m) m.Transform.LocalEulerAngles = Vector3.Zero;
-            Attack();
+            if (strike) Attack();
         }
+    }
+
+    /// <summary>Whether the lion may chase now; starts the crouch on the first sighting and
+    /// breaks into a run when it is over. Call before turning the model: the run's rebind
+    /// resets the model's yaw.</summary>
+    private bool Strike()
+    {
+        bool ready = _windUp.Ready(this, windUp, out bool started);
+        if (started)
+        {
+            myPathMover?.Stop();
+            windUpSign?.SetActive(true);
+            if (!lionTrans!.isDead) lionTrans.thisAnim?.SetTrigger(WindUp.Trigger);
+            Log.Info("lion winds up");
+        }
+        if (ready && _windUp.Started && !_pouncing)
+        {
+            _pouncing = true;
+            windUpSign?.SetActive(false);
+            if (!lionTrans!.isDead)
+            {
+                lionTrans.aType = animType.running;
+                lionTrans.AnimationBehaviour();
+            }
+        }
+        return ready;
     }
 
     /// <summary>One chase step.</summary>

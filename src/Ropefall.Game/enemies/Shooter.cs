@@ -10,7 +10,8 @@ namespace Ropefall.Game.enemies;
 /// <summary>
 /// A gunman: watches along two rays; what it sees starts a chain of shots that repeats every
 /// 0.5 s until the object last seen has been hit. 0.2 s after each shot at the hero, the hero is
-/// knocked over.
+/// knocked over. With a <see cref="windUp"/> each chain opens with the gunman taking aim for that
+/// long (its firing pose and its sign) before the first bullet leaves.
 /// </summary>
 public sealed class Shooter : Behaviour
 {
@@ -26,6 +27,10 @@ public sealed class Shooter : Behaviour
     public SceneObject? ShootedTO_obj;
     private bool isShootRight;
     private bool isShootLeft;
+    /// <summary>Seconds of aiming between seeing a target and the first shot of a chain.</summary>
+    [ValueRange(0, 10)] public float windUp;
+    /// <summary>Shown while the gunman takes aim.</summary>
+    public SceneObject? windUpSign;
 
     protected override void OnFirstFrame() => shooterTrans ??= Object.GetComponentInParents<AiController>();
 
@@ -43,7 +48,7 @@ public sealed class Shooter : Behaviour
                 if (shooterTrans.thisAnim is { } m) m.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
                 if (!isShootRight)
                 {
-                    StartRoutine(Shoot(0));
+                    StartRoutine(Shoot(TakeAim()));
                     isShootRight = true;
                     ShootedTO_obj = back.BodyTransform.Object;
                 }
@@ -58,16 +63,30 @@ public sealed class Shooter : Behaviour
             if (fwd.Object.Layer == blocker || isShootLeft) return;
             if (shooterTrans.thisAnim is { } m) m.Transform.LocalEulerAngles = Vector3.Zero;
             ShootedTO_obj = fwd.BodyTransform.Object;
-            StartRoutine(Shoot(0));
+            StartRoutine(Shoot(TakeAim()));
             isShootLeft = true;
         }
         else isShootLeft = false;
+    }
+
+    /// <summary>The wind-up of a chain: the gunman stops and raises its gun; the delay of the
+    /// chain's first shot.</summary>
+    private float TakeAim()
+    {
+        if (windUp <= 0 || shooterTrans is null) return 0;
+        shooterTrans.myPathMover?.Stop();
+        shooterTrans.aType = animType.handgun2;
+        shooterTrans.AnimationBehaviour();
+        windUpSign?.SetActive(true);
+        Log.Info("gunman takes aim");
+        return windUp;
     }
 
     [Operation]
     public IEnumerator<Wait> Shoot(float _delay)
     {
         yield return Wait.ForSeconds(_delay);
+        windUpSign?.SetActive(false);
         shooterTrans?.ShootNow();
         Gunfire.Fire(this, bullet, bulletInstantiatPos, currentShotObj);
         if (Gunfire.TargetStillStanding(currentShotObj) && !Isdead) StartRoutine(Shoot(0.5f));
