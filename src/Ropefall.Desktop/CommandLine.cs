@@ -25,6 +25,8 @@ public sealed class CommandLine
     public bool SizeGiven { get; private set; }
     /// <summary>--format-content: the files to rewrite in canonical form; empty: every content file.</summary>
     public List<string>? FormatFiles { get; private set; }
+    /// <summary>--export-sounds: the folder to write every synthesized sound to, as WAV files.</summary>
+    public string? ExportSounds { get; private set; }
     /// <summary>--check-levels: level numbers or level files; empty: every level.</summary>
     public List<string>? CheckLevels { get; private set; }
     /// <summary>--plans N: random cut plans per level for --check-levels.</summary>
@@ -53,6 +55,7 @@ public sealed class CommandLine
           --plans N             random cut plans per level for --check-levels (default 200)
           --format-content [FILE ...]  rewrite content files (all when none is named) in canonical form
           --debug               the rope debug keys (d tears a rope down, r rebuilds it) in every scene
+          --export-sounds DIR   write every sound and piece of music the game makes as WAV files to DIR
           --version             print the version and exit
           --help                show this text
         """;
@@ -106,6 +109,7 @@ public sealed class CommandLine
                 case "--debug": c.Debug = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--version": c.ShowVersion = true; break;
+                case "--export-sounds": c.ExportSounds = Value(); break;
                 case "--format-content": c.FormatFiles = Rest(args, ref i); break;
                 case "--check-levels":
                     c.CheckLevels = Rest(args, ref i);

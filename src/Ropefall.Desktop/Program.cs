@@ -44,6 +44,7 @@ public static class Program
             Console.WriteLine($"ropefall {Version}");
             return 0;
         }
+        if (cl.ExportSounds is not null) return ExportSounds(cl.ExportSounds);
         if (cl.Help)
         {
             Console.WriteLine(CommandLine.Usage);
@@ -60,6 +61,31 @@ public static class Program
         if (cl.CheckLevels is not null) return LevelCheckCommand.Run(cl.CheckLevels, cl.Plans, content);
         // The window checks for a display itself, after the values it was given.
         return cl.Headless ? HeadlessRunner.Run(cl, content) : DesktopHost.Run(cl, content);
+    }
+
+    private static int ExportSounds(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var sounds = Ropefall.Game.GameComponents.Sounds;
+            int n = 0;
+            foreach (var name in sounds.Names)
+            {
+                var clip = sounds.Get(name);
+                if (clip.Samples is null) continue;
+                Ropefall.Platform.Audio.WavFile.Write(clip, Path.Combine(folder, name + ".wav"));
+                Console.WriteLine($"{name}.wav  {clip.Length:0.0} s");
+                n++;
+            }
+            Console.WriteLine($"ropefall: wrote {n} sounds to {Path.GetFullPath(folder)}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"ropefall: cannot write the sounds to {folder}: {e.Message}");
+            return 1;
+        }
     }
 }
 

@@ -58,6 +58,21 @@ public class ProgramTests
     }
 
     [Fact]
+    public void ExportSounds_WritesEveryClipAsAWavFile_WithoutAWindow()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ropefall-export-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (exit, output, _) = RunProgram("--export-sounds", dir);
+            Assert.Equal(0, exit);
+            var written = Directory.GetFiles(dir, "*.wav").Select(Path.GetFileNameWithoutExtension).Order().ToArray();
+            Assert.Equal(GameComponents.Sounds.Names.Order().ToArray(), written);
+            Assert.Contains($"wrote {written.Length} sounds", output);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void NoDisplay_SaysWhatIsMissing_AndExitsNonZero()
     {
         var (exit, _, err) = RunProgram("--scene", "Demo");
