@@ -10,6 +10,7 @@ using Ropefall.Platform.Headless;
 using Ropefall.Platform.Input;
 using Ropefall.Platform.Physics;
 using Ropefall.Platform.Preferences;
+using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Bench;
 
@@ -17,9 +18,10 @@ namespace Ropefall.Bench;
 /// Each shipped level played headless from its solution script, the scene load included:
 /// simulated seconds per real second (the median of several plays, after a warm-up play of
 /// each), with tiered compilation off (this process) and on (a child process of this program,
-/// which the game's own setting), and the same plays against the engine's floor: the time the
+/// the game's own setting), and the same plays against the engine's floor: the time the
 /// engine spent stepping the level's own bodies inside those plays, plus the particle fluid's
-/// solver on levels that pour water (marked "(fluid)").
+/// solver on levels that pour water (marked "(fluid)"). All plays share one content source, as
+/// the game keeps one from load to load: a level's first play parses its files, the rest reuse them.
 /// </summary>
 public static class LevelPlayBench
 {
@@ -27,7 +29,7 @@ public static class LevelPlayBench
     public const string ChildCommand = "levels-tiered";
 
     private readonly record struct Row(int Level, string Result, double Simulated, double Rate, double FloorRate, double Ratio, double LoadMs, bool Fluid,
-        double FloorMs = 0, double[]? PhaseMs = null);
+        double ColdLoadMs = 0, double FloorMs = 0, double[]? PhaseMs = null);
 
     public static void Run()
     {
@@ -44,7 +46,7 @@ public static class LevelPlayBench
         Console.WriteLine("(engine floor: the engine's step alone, timed inside the same plays, plus the fluid solver where marked)");
         Console.WriteLine("where a play's time goes, tiered off, ms (medians): load, engine floor, then the frame phases (fixed steps without the floor)");
         foreach (var r in off)
-            Console.WriteLine($"  level {r.Level}: load {r.LoadMs:0.0}, floor {r.FloorMs:0.0}, " +
+            Console.WriteLine($"  level {r.Level}: load {r.LoadMs:0.0} (first {r.ColdLoadMs:0.0}), floor {r.FloorMs:0.0}, " +
                               string.Join(", ", Enum.GetValues<FramePhase>().Where(f => f != FramePhase.Draw).Select(f => $"{f} {r.PhaseMs![(int)f]:0.0}")));
     }
 
@@ -85,7 +87,7 @@ public static class LevelPlayBench
         var rows = new List<Row>();
         for (int level = 1; File.Exists(Path.Combine(content, "levels", $"level{level:00}.solution.json")); level++)
         {
-            Play(content, level); // warm-up
+            var cold = Play(content, level); // warm-up
             var plays = new List<Outcome>();
             for (int i = 0; i < Plays; i++) plays.Add(Play(content, level));
             var p = plays[0];
@@ -95,6 +97,7 @@ public static class LevelPlayBench
                 Median(plays.Select(x => x.Real / x.Floor)),
                 Median(plays.Select(x => x.Load * 1000)),
                 p.Fluid,
+                cold.Load * 1000,
                 Median(plays.Select(x => x.Floor * 1000)),
                 Enum.GetValues<FramePhase>().Select(f => Median(plays.Select(x => x.PhaseMs[(int)f]))).ToArray()));
         }
@@ -109,6 +112,11 @@ public static class LevelPlayBench
 
     private readonly record struct Outcome(string Result, double Simulated, double Real, double Floor, double Load, bool Fluid, double[] PhaseMs);
 
+    private static ContentSceneSource? _shared;
+
+    /// <summary>One content source for every play, as the game keeps one from load to load.</summary>
+    private static ContentSceneSource Shared(string content) => _shared ??= new ContentSceneSource(content, GameComponents.CreateRegistry());
+
     private static Outcome Play(string content, int level)
     {
         var prefs = new MemoryPreferences();
@@ -116,7 +124,7 @@ public static class LevelPlayBench
         var script = ScriptedInput.FromFile(Path.Combine(content, "levels", $"level{level:00}.solution.json"));
         var sim = new Simulation(new SimulationOptions
         {
-            ContentRoot = content, Registry = GameComponents.CreateRegistry(), Preferences = prefs, Script = script,
+            SharedContent = Shared(content), Preferences = prefs, Script = script,
             Services = s => s.Set<IAudioBackend>(new RecordingAudio()),
         });
         GC.Collect();

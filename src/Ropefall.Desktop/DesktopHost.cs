@@ -81,9 +81,9 @@ internal sealed class DesktopHost
         // NOTE: both are released before the window closes; GL objects freed after that crash.
         var audio = new RaylibAudio(contentRoot);
         if (!audio.Ready) Console.WriteLine("ropefall: no sound device was found, so the game plays without sound");
-        // The music takes a second or two to synthesize: made in the background while the splash
-        // shows, so the menu does not stall when it first asks for it.
-        if (audio.Ready) _ = Task.Run(() => { foreach (var name in GameComponents.Sounds.Names) GameComponents.Sounds.Get(name); });
+        // Clips are synthesized on first play. The music takes a second or two: with a device, a
+        // worker makes every clip while the splash shows, so the menu does not stall when it first asks.
+        if (audio.Ready) _ = Task.Run(GameComponents.Sounds.Prepare);
         var renderer = new Renderer(contentRoot);
         var gameInput = new RaylibInput();
         GameLoop? running = null;

@@ -11,6 +11,9 @@ public sealed class SimulationOptions
 {
     /// <summary>The content folder for scenes from files; null for scenes built in code only.</summary>
     public string? ContentRoot { get; init; }
+    /// <summary>The content of an earlier simulation, to share what its cache holds (as one game
+    /// process keeps it from load to load); it takes the place of <see cref="ContentRoot"/> and <see cref="Registry"/>.</summary>
+    public ContentSceneSource? SharedContent { get; init; }
     public ComponentRegistry? Registry { get; init; }
     public ulong Seed { get; init; } = 1;
     public IPreferences? Preferences { get; init; }
@@ -56,9 +59,9 @@ public sealed class Simulation
         log.AddSink(LogSink);
         ISceneSource source = _code;
         IReadOnlyList<string> build = [];
-        if (options.ContentRoot is not null)
+        if (options.SharedContent is not null || options.ContentRoot is not null)
         {
-            Content = new ContentSceneSource(options.ContentRoot, options.Registry ?? new ComponentRegistry());
+            Content = options.SharedContent ?? new ContentSceneSource(options.ContentRoot!, options.Registry ?? new ComponentRegistry());
             source = new CompositeSceneSource(_code, Content);
             build = Content.ReadBuildList();
         }

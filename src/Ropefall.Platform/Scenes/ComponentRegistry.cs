@@ -8,22 +8,22 @@ public sealed class SceneMember
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
 
-    internal SceneMember(FieldInfo field)
+    internal SceneMember(FieldInfo field, NullabilityInfoContext nulls)
     {
         _field = field;
         Name = field.Name;
         Type = field.FieldType;
         Range = field.GetCustomAttribute<ValueRangeAttribute>();
-        Nullability = new NullabilityInfoContext().Create(field);
+        Nullability = nulls.Create(field);
     }
 
-    internal SceneMember(PropertyInfo property)
+    internal SceneMember(PropertyInfo property, NullabilityInfoContext nulls)
     {
         _property = property;
         Name = property.Name;
         Type = property.PropertyType;
         Range = property.GetCustomAttribute<ValueRangeAttribute>();
-        Nullability = new NullabilityInfoContext().Create(property);
+        Nullability = nulls.Create(property);
     }
 
     public string Name { get; }
@@ -46,21 +46,14 @@ public sealed class SceneMember
 /// <summary>A component type that scene files may name.</summary>
 public sealed class ComponentType
 {
-    private readonly Dictionary<string, SceneMember> _members;
+    private Dictionary<string, SceneMember>? _members;
+    private object? _membersLock;
 
     internal ComponentType(string name, Type type, Func<Behaviour> create)
     {
         Name = name;
         Type = type;
         Create = create;
-        _members = new(StringComparer.Ordinal);
-        for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(object); t = t.BaseType)
-        {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly) _members.TryAdd(f.Name, new SceneMember(f));
-            foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
-                if (p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0) _members.TryAdd(p.Name, new SceneMember(p));
-        }
     }
 
     public string Name { get; }
@@ -68,8 +61,24 @@ public sealed class ComponentType
     public Func<Behaviour> Create { get; }
 
     /// <summary>The public field or settable property of that exact name, or null.</summary>
-    public SceneMember? Member(string name) => _members.TryGetValue(name, out var f) ? f : null;
+    public SceneMember? Member(string name) => Members.TryGetValue(name, out var f) ? f : null;
 
+    // Reflected on first use: a game registers every type, a scene names a few of them.
+    private Dictionary<string, SceneMember> Members => LazyInitializer.EnsureInitialized(ref _members, ref _membersLock, () => Reflect(Type));
+
+    private static Dictionary<string, SceneMember> Reflect(Type type)
+    {
+        var members = new Dictionary<string, SceneMember>(StringComparer.Ordinal);
+        var nulls = new NullabilityInfoContext();
+        for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+                if (!f.IsInitOnly) members.TryAdd(f.Name, new SceneMember(f, nulls));
+            foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+                if (p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0) members.TryAdd(p.Name, new SceneMember(p, nulls));
+        }
+        return members;
+    }
 }
 
 /// <summary>

@@ -32,9 +32,10 @@ public sealed partial class ContentSceneSource : ISteppedSceneSource
         var rel = $"scenes/{name}.json";
         var full = ScenePath(name);
         if (!File.Exists(full)) throw new SceneFileException(rel, "$", 0, $"no scene named \"{name}\"");
+        Cache.Revalidate();
         var ctx = NewContext();
         ctx.ObjectRead = objectRead;
-        var roots = SceneFileReader.ReadScene(DataNode.Load(full, rel), ctx);
+        var roots = SceneFileReader.ReadScene(ctx.LoadFile(full, rel), ctx);
         return new SceneContent(name, roots);
     }
 
@@ -63,13 +64,18 @@ public sealed partial class ContentSceneSource : ISteppedSceneSource
     [System.Text.RegularExpressions.GeneratedRegex("\"include\"\\s*:\\s*\"([^\"]+)\"")]
     private static partial System.Text.RegularExpressions.Regex IncludeKey();
 
-    public SceneReadContext NewContext() => new(ContentRoot, Registry, Layers);
+    /// <summary>Parsed files, templates and assets kept from one load to the next.</summary>
+    public ContentCache Cache { get; } = new();
+
+    public SceneReadContext NewContext() => new(ContentRoot, Registry, Layers, Cache);
 
     /// <summary>Reads a template by name (content/templates/NAME.json).</summary>
     public SceneTemplate LoadTemplate(string name)
     {
         var rel = $"templates/{name}.json";
-        return SceneFileReader.ReadTemplate(name, DataNode.Load(Path.Combine(ContentRoot, rel), rel), NewContext());
+        Cache.Revalidate();
+        var ctx = NewContext();
+        return SceneFileReader.ReadTemplate(name, ctx.LoadFile(Path.Combine(ContentRoot, rel), rel), ctx);
     }
 
     /// <summary>The build list; an absent file gives an empty list.</summary>

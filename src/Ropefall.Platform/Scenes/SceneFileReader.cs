@@ -40,6 +40,9 @@ public sealed class SceneFileReader
     private static readonly ValueRangeAttribute PositionRange = new(-100_000, 100_000);
     private static readonly ValueRangeAttribute ScaleRange = new(-10_000, 10_000);
 
+    /// <summary>The members of plain data classes, reflected once per process.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentType> DataTypes = new();
+
     private SceneFileReader(SceneReadContext ctx) => _ctx = ctx;
 
     /// <summary>A reference resolved once every object exists; with <c>Children</c> the path names
@@ -93,7 +96,7 @@ public sealed class SceneFileReader
     {
         var full = _ctx.ContentFile(include, rel);
         if (!_ctx.IncludeStack.Add(rel)) throw include.Error($"\"{rel}\" includes itself");
-        var file = DataNode.Load(full, rel);
+        var file = _ctx.LoadFile(full, rel);
         if (file.Kind != DataKind.Object || file["objects"] is not { } objs) throw file.Error("an included file is an object with \"objects\"");
         foreach (var (key, value) in file.Members)
             if (key is not ("name" or "objects" or "note" or "look" or "testsTiming")) throw value.Error($"unknown key \"{key}\"");
@@ -179,7 +182,7 @@ public sealed class SceneFileReader
         var rel = $"templates/{name}.json";
         var full = _ctx.ContentFile(nameNode, rel);
         if (!_ctx.IncludeStack.Add(rel)) throw nameNode.Error($"template \"{name}\" contains itself");
-        var t = ReadTemplate(name, DataNode.Load(full, rel), _ctx);
+        var t = ReadTemplate(name, _ctx.LoadFile(full, rel), _ctx);
         _ctx.IncludeStack.Remove(rel);
         _ctx.Templates[key] = t;
         return t;
@@ -317,7 +320,7 @@ public sealed class SceneFileReader
         foreach (var (key, value) in node.Members)
         {
             if (key == "note") continue;
-            var member = new ComponentType(type.Name, type, () => null!).Member(key) ?? throw value.Error($"{type.Name} has no field \"{key}\"");
+            var member = DataTypes.GetOrAdd(type, static t => new ComponentType(t.Name, t, () => null!)).Member(key) ?? throw value.Error($"{type.Name} has no field \"{key}\"");
             ReadValue(value, member.Type, owner, scope, v => member.SetValue(made, v), member.Range, member.Nullability);
         }
         assign(made);

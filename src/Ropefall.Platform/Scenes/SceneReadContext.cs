@@ -11,16 +11,25 @@ namespace Ropefall.Platform.Scenes;
 /// </summary>
 public sealed partial class SceneReadContext
 {
-    internal readonly Dictionary<string, SceneTemplate> Templates = new(StringComparer.Ordinal);
-    internal readonly Dictionary<string, object> AssetCache = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, SceneTemplate> Templates;
+    internal readonly Dictionary<string, object> AssetCache;
     internal readonly HashSet<string> IncludeStack = new(StringComparer.Ordinal);
+    private readonly ContentCache? _cache;
 
-    public SceneReadContext(string contentRoot, ComponentRegistry registry, LayerTable layers)
+    /// <param name="cache">What earlier loads parsed and made, kept for this one; null reads every file afresh.</param>
+    public SceneReadContext(string contentRoot, ComponentRegistry registry, LayerTable layers, ContentCache? cache = null)
     {
         ContentRoot = Path.GetFullPath(contentRoot);
         Registry = registry;
         Layers = layers;
+        _cache = cache;
+        Templates = cache?.Templates ?? new(StringComparer.Ordinal);
+        AssetCache = cache?.Assets ?? new(StringComparer.Ordinal);
     }
+
+    /// <summary>A content file parsed, or taken from the cache of earlier loads.</summary>
+    internal DataNode LoadFile(string fullPath, string relative) =>
+        _cache is not null ? _cache.Load(fullPath, relative) : DataNode.Load(fullPath, relative);
 
     public string ContentRoot { get; }
     public ComponentRegistry Registry { get; }
@@ -45,13 +54,13 @@ public sealed partial class SceneReadContext
         return full;
     }
 
-    /// <summary>Reads a content file once per scene load; errors name the file and line.</summary>
+    /// <summary>Reads a content file once (per scene load, or once for all loads with a cache); errors name the file and line.</summary>
     public T Asset<T>(DataNode node, string relative, Func<DataNode, T> read) where T : class
     {
         var key = typeof(T).Name + ":" + relative;
         if (AssetCache.TryGetValue(key, out var cached)) return (T)cached;
         var full = ContentFile(node, relative);
-        var made = read(DataNode.Load(full, relative));
+        var made = read(LoadFile(full, relative));
         AssetCache[key] = made;
         return made;
     }

@@ -184,4 +184,25 @@ public class SceneFileTests
         Assert.False(first.IsDone);
         Assert.NotNull(sim.Find("/O59"));
     }
+
+    [Fact]
+    public void Reload_ParsesNothingTwice_ButAnEditedTemplateIsReadAfresh()
+    {
+        using var c = new TempContent()
+            .Write("templates/box.json", "{ 'name': 'Box', 'components': [ { 'type': 'Linker', 'speed': 2 } ] }")
+            .Write("levels/one.json", "{ 'objects': [ { 'template': 'box', 'name': 'B1' } ] }")
+            .Write("scenes/Main.json", "{ 'objects': [ { 'include': 'levels/one.json' }, { 'template': 'box', 'name': 'B2' } ] }");
+        var sim = Sim(c);
+        sim.Load("Main");
+        int parsed = sim.Content!.Cache.FilesParsed;
+        Assert.Equal(3, parsed);
+        sim.Load("Main");
+        Assert.Equal(parsed, sim.Content.Cache.FilesParsed);
+        Assert.Equal(2f, sim.Get("/B2").GetComponent<Linker>()!.speed);
+
+        c.Write("templates/box.json", "{ 'name': 'Box', 'components': [ { 'type': 'Linker', 'speed': 7.5 } ] }");
+        sim.Load("Main");
+        Assert.Equal(7.5f, sim.Get("/B1").GetComponent<Linker>()!.speed);
+        Assert.Equal(7.5f, sim.Get("/B2").GetComponent<Linker>()!.speed);
+    }
 }

@@ -1,0 +1,56 @@
+using Ropefall.Platform.Content;
+
+namespace Ropefall.Platform.Scenes;
+
+/// <summary>
+/// What scene loads keep between them: the parsed content files, and what was made from them
+/// (templates, meshes, animation machines, looks), so that reloading a scene reads nothing twice.
+/// Checked at the start of every load: when any file it holds has changed on disk (its time or
+/// size) or is gone, it forgets everything, and an edited level or template is read afresh.
+/// Scene loads run one at a time on the loop's thread; so does everything here.
+/// </summary>
+public sealed class ContentCache
+{
+    private readonly Dictionary<string, (long Stamp, long Length, DataNode Node)> _files = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, SceneTemplate> Templates = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, object> Assets = new(StringComparer.Ordinal);
+
+    /// <summary>Files parsed so far (a cached file read again does not count).</summary>
+    public int FilesParsed { get; private set; }
+
+    /// <summary>The parsed file, from the cache when it is unchanged since it was parsed.</summary>
+    public DataNode Load(string fullPath, string displayName)
+    {
+        if (_files.TryGetValue(fullPath, out var held)) return held.Node;
+        var before = Stamp(fullPath);
+        var node = DataNode.Load(fullPath, displayName);
+        FilesParsed++;
+        // A file that changes while it is read is not kept: the next load reads it again.
+        if (before is { } b && Stamp(fullPath) == b) _files[fullPath] = (b.Ticks, b.Length, node);
+        return node;
+    }
+
+    /// <summary>Forgets everything when a held file changed; called as a load begins.</summary>
+    public void Revalidate()
+    {
+        foreach (var (path, held) in _files)
+        {
+            if (Stamp(path) is { } now && now.Ticks == held.Stamp && now.Length == held.Length) continue;
+            Clear();
+            return;
+        }
+    }
+
+    public void Clear()
+    {
+        _files.Clear();
+        Templates.Clear();
+        Assets.Clear();
+    }
+
+    private static (long Ticks, long Length)? Stamp(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists ? (info.LastWriteTimeUtc.Ticks, info.Length) : null;
+    }
+}
