@@ -85,7 +85,7 @@ internal sealed class DesktopHost
         // worker makes every clip while the splash shows, so the menu does not stall when it first asks.
         if (audio.Ready) _ = Task.Run(GameComponents.Sounds.Prepare);
         var renderer = new Renderer(contentRoot);
-        var gameInput = new RaylibInput();
+        using var gameInput = new RaylibInput();
         GameLoop? running = null;
         // Cards keep the loop's real time, so a replay script closes them as a player would.
         var ads = new LocalAdService(() => running?.Time.UnscaledTime ?? 0);

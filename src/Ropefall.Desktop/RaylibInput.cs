@@ -3,18 +3,24 @@ using Ropefall.Platform.Input;
 
 namespace Ropefall.Desktop;
 
-/// <summary>Mouse and keyboard from the window.</summary>
-internal sealed class RaylibInput : IInputDevice
+/// <summary>Mouse and keyboard from the window; clicks shorter than a frame from the X server's
+/// own button events (<see cref="XRawButtons"/>).</summary>
+internal sealed class RaylibInput : IInputDevice, IDisposable
 {
     private static readonly (Key Key, KeyboardKey Native)[] Keys = BuildKeys();
+    private readonly XRawButtons _raw = new();
 
     public void Sample(InputFrame frame, double unscaledTime)
     {
         frame.Pointer = Raylib.GetMousePosition();
         frame.Wheel = Raylib.GetMouseWheelMove();
-        Button(frame, 0, MouseButton.Left);
-        Button(frame, 1, MouseButton.Right);
-        Button(frame, 2, MouseButton.Middle);
+        _raw.Drain();
+        // Raw events come from anywhere on the screen: only those over the window count.
+        var at = Raylib.GetWindowPosition();
+        bool over = _raw.Available && _raw.PointerIn((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Button(frame, 0, MouseButton.Left, over && _raw.Clicked(0));
+        Button(frame, 1, MouseButton.Right, over && _raw.Clicked(1));
+        Button(frame, 2, MouseButton.Middle, over && _raw.Clicked(2));
         foreach (var (key, native) in Keys)
         {
             if (Raylib.IsKeyPressed(native)) frame.KeyDown(key);
@@ -22,12 +28,22 @@ internal sealed class RaylibInput : IInputDevice
         }
     }
 
-    private static void Button(InputFrame frame, int index, MouseButton button)
+    private static void Button(InputFrame frame, int index, MouseButton button, bool rawClick)
     {
-        if (Raylib.IsMouseButtonPressed(button)) frame.Press(index);
-        if (Raylib.IsMouseButtonReleased(button)) frame.Release(index);
-        frame.SetHeld(index, Raylib.IsMouseButtonDown(button));
+        bool pressed = Raylib.IsMouseButtonPressed(button), released = Raylib.IsMouseButtonReleased(button), down = Raylib.IsMouseButtonDown(button);
+        if (pressed) frame.Press(index);
+        if (released) frame.Release(index);
+        frame.SetHeld(index, down);
+        // A press and release between two polls leave the window library's state untouched:
+        // the click happened all the same, within this frame.
+        if (rawClick && !pressed && !released && !down)
+        {
+            frame.Press(index);
+            frame.Release(index);
+        }
     }
+
+    public void Dispose() => _raw.Dispose();
 
     private static (Key, KeyboardKey)[] BuildKeys()
     {
