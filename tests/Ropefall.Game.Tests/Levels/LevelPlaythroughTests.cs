@@ -75,31 +75,41 @@ public class LevelPlaythroughTests
     }
 
     /// <summary>
-    /// Golden replay: level 1 played from its solution, the positions of every body after 400
-    /// frames hashed (the bodies that are in play: other levels stay inactive and may change
-    /// freely). A change to the physics, the frame order or the level shows up here;
-    /// update the value only for a change that is meant.
+    /// Golden replay: level 1 played from its solution, the raw bits of the world position and
+    /// rotation of every body after 400 frames hashed (the bodies that are in play: other levels
+    /// stay inactive and may change freely). A change to the physics, the frame order or the level
+    /// shows up here; update the value only for a change that is meant. Floating point may round
+    /// differently on another kind of processor, so the value is kept per kind; on a kind without
+    /// one, only run-to-run equality is checked and the comparison is skipped.
     /// </summary>
-    [Fact]
+    [SkippableFact]
     public void Level1Solution_IsDeterministic()
     {
         static string Run()
         {
             var sim = Start(1, Script(1, "solution"));
             sim.Step(400);
-            var h = new System.Text.StringBuilder();
+            var bits = new List<byte>();
             foreach (var o in sim.Scene.AllObjects())
                 if (o.ActiveInHierarchy && o.GetComponent<Platform.Physics.PhysicsBody>() is not null)
                 {
                     var p = o.Transform.WorldPosition;
-                    h.Append($"{o.Name}:{p.X:F4},{p.Y:F4},{p.Z:F4};");
+                    var q = o.Transform.WorldRotation;
+                    bits.AddRange(System.Text.Encoding.UTF8.GetBytes(o.Name));
+                    foreach (var f in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W }) bits.AddRange(BitConverter.GetBytes(BitConverter.SingleToInt32Bits(f)));
                 }
-            return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(h.ToString())))[..16];
+            return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bits.ToArray()))[..16];
         }
         var first = Run();
         Assert.Equal(first, Run());
-        Assert.Equal(GoldenLevel1, first);
+        var kind = System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture;
+        Skip.IfNot(GoldenLevel1.TryGetValue(kind, out var golden), $"no golden value for {kind} yet; this run gave {first}");
+        Assert.Equal(golden, first);
     }
 
-    private const string GoldenLevel1 = "A8B774751ECBF3DF"; // the won hero stands on the deck; the hero walks from its landing point to the path
+    // The won hero stands on the deck; the hero walks from its landing point to the path.
+    private static readonly Dictionary<System.Runtime.InteropServices.Architecture, string> GoldenLevel1 = new()
+    {
+        [System.Runtime.InteropServices.Architecture.X64] = "D05E41A120FCAC15",
+    };
 }

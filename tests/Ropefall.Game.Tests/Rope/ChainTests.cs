@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ropefall.Game.cutting;
 using Ropefall.Game.rope;
 using Ropefall.Platform.Physics;
 using Ropefall.Platform.Scenes;
@@ -60,9 +61,11 @@ public class ChainTests
         f.Sim.Step(3);
         var link = chain.Object.GetChild(1).GetComponent<ChainLink>()!;
         var start = chain.Transform.LocalPosition;
+        int cuts = 0;
+        CutEvents.Cut += _ => cuts++;
         link.Cut();
         link.Cut(); // a second entry does nothing
-        Assert.Single(f.Log, m => m == "on mouse enterLink2");
+        Assert.Equal(1, cuts);
         var body = held.GetComponent<PhysicsBody>()!;
         Assert.False(body.IsKinematic);
         Assert.Equal(1500f, body.Mass);
@@ -104,17 +107,16 @@ public class ChainTests
         left.Object.GetChild(0).GetComponent<ChainLink>()!.Cut();
         left.Object.GetChild(1).GetComponent<ChainLink>()!.Cut(); // a second link of the same chain: one chain, one count
         Assert.Equal(1, mutual.connectedRopes);
-        Assert.DoesNotContain("remove all connected bodies", f.Log);
         Assert.False(held.GetComponent<PhysicsBody>()!.IsKinematic);
         Assert.True(held.GetChild(0).GetComponent<PhysicsBody>()!.IsKinematic);
         Assert.Same(left.lastChainObj.GetComponent<PhysicsBody>(), swingHinge.ConnectedBody);
         Assert.Contains("chain ;llll", f.Log);
         f.Sim.Step();
         Assert.True(token.IsDestroyed);
+        Assert.False(h1.IsDestroyed || h2.IsDestroyed); // the other chain still holds
 
         right.Object.GetChild(2).GetComponent<ChainLink>()!.Cut();
         Assert.Equal(0, mutual.connectedRopes);
-        Assert.Contains("remove all connected bodies", f.Log);
         Assert.False(held.GetChild(0).GetComponent<PhysicsBody>()!.IsKinematic);
         f.Sim.Step();
         Assert.True(h1.IsDestroyed && h2.IsDestroyed);
@@ -153,6 +155,8 @@ public class ChainTests
         var chain = Chain(f, "Chain", 0, held, null);
         f.Sim.Step(3);
         var link = chain.Object.GetChild(0);
+        int heard = 0;
+        CutEvents.Cut += _ => heard++;
         var p = f.Screen(link.Transform.WorldPosition);
         double t = f.Sim.Time.UnscaledTime;
         if (how.StartsWith("held")) f.Sim.Script.Press(t + 0.01, 10, 10);
@@ -161,6 +165,7 @@ public class ChainTests
         if (how == "press over") f.Sim.Script.Press(t + 0.08, p.X, p.Y);
         f.Sim.Script.Move(t + 0.1, 10, 10).Move(t + 0.15, p.X, p.Y).Release(t + 0.2, p.X, p.Y);
         f.Sim.RunSeconds(0.3);
-        Assert.Equal(cuts, f.Log.Count(m => m == "on mouse enterLink1"));
+        Assert.Equal(cuts, heard);
+        Assert.Equal(cuts == 1, link.IsDestroyed);
     }
 }

@@ -120,11 +120,12 @@ public class CutterToolTests
         double t = f.Sim.Time.UnscaledTime;
         f.Sim.Script.Move(t + 0.02, p.X, p.Y).Move(t + 0.1, 5, 5);
         f.Sim.RunSeconds(0.2);
-        Assert.DoesNotContain("on mouse enter", f.Log); // hovering lets nothing go
+        Assert.False(test.hasEntered); // hovering lets nothing go
+        Assert.Same(holder, bob.Parent);
         t = f.Sim.Time.UnscaledTime;
         f.Sim.Script.Press(t + 0.02, 5, 5).Move(t + 0.05, p.X, p.Y).Move(t + 0.1, 5, 5).Move(t + 0.15, p.X, p.Y).Release(t + 0.2, p.X, p.Y);
         f.Sim.RunSeconds(0.3);
-        Assert.Single(f.Log, m => m == "on mouse enter");
+        Assert.True(test.hasEntered);
         Assert.Contains("on mouse over", f.Log);
         Assert.Null(bob.Parent);
         Assert.False(bobBody.IsKinematic);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using StbImageSharp;
 using Xunit.Abstractions;
 
 namespace Ropefall.Game.Tests.Window;
@@ -33,13 +34,15 @@ public class WindowSmokeTests(ITestOutputHelper output)
         output.WriteLine(stdout.Result);
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
 
-        var png = PngImage.Load(shot);
+        ImageResult png;
+        using (var file = File.OpenRead(shot)) png = ImageResult.FromStream(file, ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((1280, 720), (png.Width, png.Height));
         int sky = 0, other = 0, total = 0;
         for (int y = 0; y < png.Height; y += 4)
             for (int x = 0; x < png.Width; x += 4)
             {
-                var (r, g, b) = png[x, y];
+                int i = (y * png.Width + x) * 4;
+                byte r = png.Data[i], g = png.Data[i + 1], b = png.Data[i + 2];
                 total++;
                 if (b > 180 && b > r + 40 && g > r) sky++;
                 else other++;
