@@ -171,7 +171,7 @@ public sealed class ContentFuzzTests(ITestOutputHelper output) : IDisposable
                 ContentRoot = _root, Registry = GameComponents.CreateRegistry(),
                 Services = s => s.Set<IAudioBackend>(new RecordingAudio()),
             });
-            var name = relative.StartsWith("scenes/") && relative != "scenes/build.json" ? Path.GetFileNameWithoutExtension(relative) : GameSession.GameScene;
+            var name = relative.StartsWith("scenes/") && relative != "scenes/build.json" ? Path.GetFileNameWithoutExtension(relative) : Ropefall.Game.level.GameManager.GameSceneName;
             sim.Load(name);
             sim.Step(5);
             return null;
