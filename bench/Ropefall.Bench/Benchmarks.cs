@@ -10,5 +10,6 @@ public static class Benchmarks
         ("fluid", FluidBench.Run),
         ("swipe", SwipeBench.Run),
         ("levels", LevelPlayBench.Run),
+        ("startup", StartupBench.Run),
     ];
 }

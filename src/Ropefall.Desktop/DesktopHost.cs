@@ -61,6 +61,7 @@ internal sealed class DesktopHost
         // The first frame is drawn at once, so the window never stands black while the game loads.
         FirstFrame.Draw();
         NativeMessages.WriteHeader(log, Program.Version);
+        log.Info($"first frame drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after launch");
         WindowIcon.Set();
         var dpi = Raylib.GetWindowScaleDPI();
         if (!cl.SizeGiven && !cl.Fullscreen && dpi.X > 1.2f)
