@@ -149,8 +149,9 @@ public static class LevelChecker
     /// <summary>Something that adds input while a level plays (a sweep, a random plan).</summary>
     private abstract class Driver
     {
-        /// <summary>Called every frame; adds events to <paramref name="script"/> when their moment comes.</summary>
-        public abstract void Frame(Simulation sim, ScriptedInput script);
+        /// <summary>Called every frame once the level takes input (<paramref name="start"/>: since
+        /// when); adds events to <paramref name="script"/> when their moment comes.</summary>
+        public abstract void Frame(Simulation sim, ScriptedInput script, double start);
         /// <summary>The time after which the driver adds nothing more.</summary>
         public abstract double Done { get; }
     }
@@ -173,15 +174,33 @@ public static class LevelChecker
         GameSession.LevelOverride = null;
         sim.Load(GameManager.GameSceneName);
         double lastInput = events.Count == 0 ? 0 : events.Max(e => e.Time);
+        double? playable = null;
         while (sim.Time.UnscaledTime < maxSeconds)
         {
-            driver?.Frame(sim, script);
+            if (driver is not null && PlayableSince(sim, ref playable) is { } start) driver.Frame(sim, script, start);
             sim.Step();
             if (GameManager.OnDone && GameManager.instance?.Object.Scene == sim.Scene) return GameManager.instance.Result == "won" ? "won" : "lost";
             // Only a cut lets the hero down; once the input is over and the hero still hangs, it stays.
             if (!idle && script.IsFinished && sim.Time.UnscaledTime > Math.Max(lastInput, driver?.Done ?? 0) + 1.5 && HeroHeld()) return "held";
         }
         return HeroHeld() ? "held" : "playing";
+    }
+
+    /// <summary>
+    /// Seconds since the run began at which the level takes a swipe: the loading cover that the
+    /// game scene opens with takes the pointer until it has faded out. Sweeps and random plans
+    /// count their moments from here (a player cannot cut sooner); solution scripts keep their
+    /// own times.
+    /// </summary>
+    private static double? PlayableSince(Simulation sim, ref double? since)
+    {
+        if (since is not null) return since;
+        var gm = GameManager.instance;
+        if (gm is null || gm.Object.Scene != sim.Scene || LevelData.instance is null) return null;
+        var cover = gm.load_pg;
+        bool covered = cover is { ActiveInHierarchy: true } && cover.GetComponent<Platform.UI.UiImage>() is { BlocksPointer: true } image && image.EffectiveAlpha > 0.05f;
+        if (!covered) since = sim.Time.UnscaledTime;
+        return since;
     }
 
     private static bool HeroHeld() =>
@@ -221,19 +240,19 @@ public static class LevelChecker
     private static Vector2? ToScreen(Simulation sim, Vector3 world) =>
         ViewCamera.FindMain(sim.Scene) is { } cam && cam.WorldToScreenPoint(world) is var p && float.IsFinite(p.X) ? new Vector2(p.X, p.Y) : null;
 
-    /// <summary>One press at <see cref="_at"/> that runs through a point of every rope and chain,
+    /// <summary>One press <see cref="_at"/> seconds after the level takes input that runs through a point of every rope and chain,
     /// left to right on the screen, one frame per point.</summary>
     private sealed class Sweep(double at) : Driver
     {
         private readonly double _at = at;
         private bool _made;
-        private double _done = at;
+        private double _done = double.MaxValue;
 
         public override double Done => _done;
 
-        public override void Frame(Simulation sim, ScriptedInput script)
+        public override void Frame(Simulation sim, ScriptedInput script, double start)
         {
-            if (_made || sim.Time.UnscaledTime + FrameDelta < _at) return;
+            if (_made || sim.Time.UnscaledTime + FrameDelta < start + _at) return;
             _made = true;
             var points = new List<Vector2>();
             foreach (var c in Cuttables(sim))
@@ -241,6 +260,7 @@ public static class LevelChecker
                 var pts = c.Points();
                 if (pts.Count > 0 && ToScreen(sim, pts[pts.Count / 2]) is { } p) points.Add(p);
             }
+            _done = sim.Time.UnscaledTime;
             if (points.Count == 0) return;
             points.Sort((a, b) => a.X.CompareTo(b.X));
             var path = new List<Vector2> { points[0] - new Vector2(40, 0) };
@@ -254,7 +274,7 @@ public static class LevelChecker
     }
 
     /// <summary>A seeded random plan: some of the ropes and chains, in a random order, each cut at a
-    /// random moment in the first eight seconds by a short stroke across a random point of it.</summary>
+    /// random moment 0.3 to 8 s after the level takes input, by a short stroke across a random point of it.</summary>
     private sealed class RandomPlan : Driver
     {
         public const double Earliest = 0.3, Latest = 8.0;
@@ -262,18 +282,17 @@ public static class LevelChecker
         private List<(double Time, int Index)>? _cuts;
         private List<Cuttable> _targets = [];
         private int _next;
-        private double _done = Latest;
+        private double _done = double.MaxValue;
 
         public RandomPlan(ulong seed) => _random = new GameRandom(seed);
 
         public override double Done => _done;
 
-        public override void Frame(Simulation sim, ScriptedInput script)
+        public override void Frame(Simulation sim, ScriptedInput script, double start)
         {
             double now = sim.Time.UnscaledTime;
             if (_cuts is null)
             {
-                if (now < 0.1) return; // the level starts and its ropes build
                 _targets = Cuttables(sim);
                 var order = Enumerable.Range(0, _targets.Count).ToList();
                 for (int i = order.Count - 1; i > 0; i--)
@@ -282,7 +301,7 @@ public static class LevelChecker
                     (order[i], order[j]) = (order[j], order[i]);
                 }
                 int count = _targets.Count == 0 ? 0 : _random.Range(1, _targets.Count + 1);
-                var times = Enumerable.Range(0, count).Select(_ => Earliest + _random.Range(0f, 1f) * (Latest - Earliest)).Order().ToList();
+                var times = Enumerable.Range(0, count).Select(_ => start + Earliest + _random.Range(0f, 1f) * (Latest - Earliest)).Order().ToList();
                 _cuts = times.Select((t, i) => (t, order[i])).ToList();
                 _done = count == 0 ? now : _cuts[^1].Time + 0.1;
             }

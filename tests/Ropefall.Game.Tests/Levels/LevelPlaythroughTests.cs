@@ -32,11 +32,10 @@ public class LevelPlaythroughTests
     private static ScriptedInput Script(int level, string kind) =>
         ScriptedInput.FromFile(Path.Combine(ShippedContentTests.ContentRoot, "levels", $"level{level:00}.{kind}.json"));
 
+    public static IEnumerable<object[]> Levels() => LevelCheckTests.Levels();
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(Levels))]
     public void SolutionScript_WinsTheLevel(int level)
     {
         var sim = Start(level, Script(level, "solution"));
@@ -52,14 +51,12 @@ public class LevelPlaythroughTests
         Assert.Equal("Level " + level, gm.lvlNumTxt!.Text);
         var audio = (RecordingAudio)sim.Loop.Services.Get<IAudioBackend>();
         Assert.Contains(audio.Calls, c => c.StartsWith("oneshot level_complete"));
-        Assert.Equal(level == 4 ? 2 : level, audio.Calls.Count(c => c.StartsWith("oneshot cut"))); // one swish a rope
+        // One swish a rope: each swipe of the solution cuts one rope.
+        Assert.Equal(Script(level, "solution").Events.Count(e => e.Action == ScriptAction.Swipe), audio.Calls.Count(c => c.StartsWith("oneshot cut")));
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(Levels))]
     public void LosingScript_FailsTheLevel_3sAfterTheDeath_AndSavesNothing(int level)
     {
         var sim = Start(level, Script(level, "losing"));
