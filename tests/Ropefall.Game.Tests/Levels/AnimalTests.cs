@@ -152,14 +152,14 @@ public class AnimalTests
         Assert.Equal(y, ai.Transform.WorldPosition.Y);
     }
 
-    /// <summary>Level 4 as shipped, lost: the lion pounces on the hero. After the kill the lion
+    /// <summary>Level 3 as shipped, lost: the lion pounces on the hero. After the kill the lion
     /// stays on the ground and the body stays where the hero died (once the lion kept stepping
     /// to the hero's centre, rose 0.85 and pushed the body off the stage).</summary>
     [Fact]
-    public void Level4_TheLionThatKills_StaysOnTheGround_AndLeavesTheBodyWhereItFell()
+    public void Level3_TheLionThatKills_StaysOnTheGround_AndLeavesTheBodyWhereItFell()
     {
-        var script = Ropefall.Platform.Input.ScriptedInput.FromFile(Path.Combine(Content.ShippedContentTests.ContentRoot, "levels", "level04.losing.json"));
-        var sim = LevelPlaythroughTests.Start(4, script);
+        var script = Ropefall.Platform.Input.ScriptedInput.FromFile(Path.Combine(Content.ShippedContentTests.ContentRoot, "levels", "level03.losing.json"));
+        var sim = LevelPlaythroughTests.Start(3, script);
         var hero = hero_.CharacterController.instance!;
         var lion = sim.FindFirst<LionHandler>()!.Object;
         float groundY = lion.Transform.WorldPosition.Y;
@@ -172,12 +172,12 @@ public class AnimalTests
         Assert.InRange(now.Y, died.Y - 1.5f, died.Y + 0.1f);
     }
 
-    /// <summary>Level 4's lion walks its path with the mover's own turning off: it faces the way
+    /// <summary>Level 3's lion walks its path with the mover's own turning off: it faces the way
     /// it walks on both legs (its head is its model's −x).</summary>
     [Fact]
-    public void Level4_TheLion_FacesTheWayItWalks()
+    public void Level3_TheLion_FacesTheWayItWalks()
     {
-        var sim = LevelPlaythroughTests.Start(4);
+        var sim = LevelPlaythroughTests.Start(3);
         var ai = sim.FindFirst<LionHandler>()!.Object.GetComponent<AiController>()!;
         int checkedFrames = 0;
         for (int i = 0; i < 400; i++)
