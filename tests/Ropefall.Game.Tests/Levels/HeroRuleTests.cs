@@ -184,17 +184,15 @@ public class HeroRuleTests
         Assert.Equal("lost", f.Gm.Result);
     }
 
-    /// <summary>Level 3 cut middle, right, then left: the hero lands on the bank between the spikes
-    /// and the pond and walks from there to the path's start, into the pond. It was once put on
-    /// the path's start at once, past the pond, and won.</summary>
+    /// <summary>Level 2 lost as its losing script plays it: the short rope first, then the long
+    /// one at the far end of its swing. The hero lands on the grass beyond the spikes and walks from
+    /// there to the path's start, into the spikes. It was once put on the path's start at once,
+    /// past the spikes, and won.</summary>
     [Fact]
-    public void Level3_ALandingOnTheBank_WalksFromThere_IntoThePond()
+    public void Level2_ALandingBeyondTheSpikes_WalksFromThere_IntoThem()
     {
-        var script = new Platform.Input.ScriptedInput()
-            .Swipe(1.0, new(557, 88), new(737, 76), 0.12)
-            .Swipe(1.3, new(706, 99), new(886, 87), 0.12)
-            .Swipe(1.6, new(401, 99), new(581, 87), 0.12);
-        var sim = LevelPlaythroughTests.Start(3, script);
+        var script = Platform.Input.ScriptedInput.FromFile(Path.Combine(Content.ShippedContentTests.ContentRoot, "levels", "level02.losing.json"));
+        var sim = LevelPlaythroughTests.Start(2, script);
         var hero = CharacterController.instance!;
         var landed = hero.Transform.WorldPosition;
         Assert.True(sim.RunUntil(() =>
@@ -203,13 +201,13 @@ public class HeroRuleTests
             landed = hero.Transform.WorldPosition;
             return false;
         }, 10), "the hero never landed");
-        Assert.InRange(landed.X, -0.9f, -0.3f); // the bank
+        Assert.True(landed.X < -5.5f, $"the hero landed at {landed}, not beyond the spikes"); // the grass on the left
         sim.RunSeconds(0.1);
         Assert.True(MathF.Abs(hero.Transform.WorldPosition.X - landed.X) < 0.5f, $"the hero jumped from {landed} to {hero.Transform.WorldPosition}");
         Assert.True(sim.RunUntil(() => GameManager.OnDone, 20), "the level did not end");
         Assert.Equal(PlayerState.dead, hero.myPlayerState);
         Assert.Equal("lost", GameManager.instance!.Result);
-        Assert.InRange(hero.Transform.WorldPosition.X, -0.6f, 2.2f); // in the pond
+        Assert.InRange(hero.Transform.WorldPosition.X, -6.0f, 2.5f); // at the spikes
     }
 
     /// <summary>A hero landing 4 units before the path's start walks there on the ground: past
