@@ -104,9 +104,9 @@ public class LevelPlaythroughTests
         Assert.Equal(golden, first);
     }
 
-    // The won hero stands on the deck; the hero walks from its landing point to the path.
+    // Level 1 as rebuilt from the kit; the won hero stands on the deck; the hero walks from its landing point to the path.
     private static readonly Dictionary<System.Runtime.InteropServices.Architecture, string> GoldenLevel1 = new()
     {
-        [System.Runtime.InteropServices.Architecture.X64] = "D05E41A120FCAC15",
+        [System.Runtime.InteropServices.Architecture.X64] = "7322FC06FEBE0265",
     };
 }
