@@ -8,6 +8,7 @@ namespace Ropefall.Desktop;
 internal sealed class RaylibInput : IInputDevice, IDisposable
 {
     private static readonly (Key Key, KeyboardKey Native)[] Keys = BuildKeys();
+    private static readonly Dictionary<KeyboardKey, Key> KeyOf = Keys.ToDictionary(k => k.Native, k => k.Key);
     private readonly XRawButtons _raw = new();
 
     public void Sample(InputFrame frame, double unscaledTime)
@@ -25,6 +26,14 @@ internal sealed class RaylibInput : IInputDevice, IDisposable
         {
             if (Raylib.IsKeyPressed(native)) frame.KeyDown(key);
             else if (Raylib.IsKeyReleased(native)) frame.KeyUp(key);
+        }
+        // A key tapped between two polls never changes its state, but the window library queues
+        // every press: such a tap is a press and a release within this frame.
+        for (var native = (KeyboardKey)Raylib.GetKeyPressed(); native != KeyboardKey.Null; native = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (Raylib.IsKeyPressed(native) || Raylib.IsKeyDown(native) || !KeyOf.TryGetValue(native, out var key)) continue;
+            frame.KeyDown(key);
+            frame.KeyUp(key);
         }
     }
 
