@@ -11,12 +11,15 @@ namespace Ropefall.Game.camera;
 public sealed class CameraOrbit : Behaviour
 {
     public SceneTransform? target;
+    [ValueRange(0, 10_000)]
     public float distance = 2f;
     public float xSpeed = 5f;
     public float ySpeed = 5f;
     public float yMinLimit = -90f;
     public float yMaxLimit = 90f;
+    [ValueRange(0, 10_000)]
     public float distanceMin = 2f;
+    [ValueRange(0, 10_000)]
     public float distanceMax = 10f;
 
     private float rotationYAxis;

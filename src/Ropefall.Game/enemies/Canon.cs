@@ -10,6 +10,7 @@ namespace Ropefall.Game.enemies;
 public sealed class Canon : Behaviour
 {
     public int layermask = ChaseRays.DefaultMask;
+    [ValueRange(0, 10_000)]
     public float distance = 100f;
     public SceneTransform? bullet;
     public SceneTransform? rayCaster;

@@ -17,6 +17,7 @@ public sealed class DragonHandler : Behaviour
     public SceneTransform? rayCaster;
     public SceneObject? attacableObject;
     public AiController? aiController;
+    [ValueRange(0, 10_000)]
     public float distance = 100f;
     private PathMover? myPathMover;
     private PhysicsBody? rgb;

@@ -16,6 +16,7 @@ public sealed class LionHandler : Behaviour
     public SceneTransform? rayCaster;
     public SceneObject? attacableObject;
     public AiController? lionTrans;
+    [ValueRange(0, 10_000)]
     public float distance = 100f;
     /// <summary>Seconds between first seeing something and the first chase step.</summary>
     [ValueRange(0, 10)] public float windUp;

@@ -16,6 +16,7 @@ namespace Ropefall.Game.enemies;
 public sealed class Shooter : Behaviour
 {
     public int layermask = ChaseRays.DefaultMask;
+    [ValueRange(0, 10_000)]
     public float distance = 100f;
     public AiController? shooterTrans;
     /// <summary>The bullet template: an inactive object of the scene that each shot copies.</summary>

@@ -24,6 +24,7 @@ public sealed class RopeScript : Behaviour
     public SceneTransform? target;
     [ValueRange(0, 100, AboveMin = true)]
     public float resolution = 1f;
+    [ValueRange(0, 1_000)]
     public float ropeDrag = 0.1f;
     [ValueRange(0, 10_000, AboveMin = true)]
     public float ropeMass = 0.1f;

@@ -45,13 +45,17 @@ public sealed class AnimationClip
     public List<AnimationTrack> Tracks { get; init; } = new();
     public List<AnimationEvent> Events { get; init; } = new();
 
+    /// <summary>The longest clip a file may hold, and the largest key value: far past what any
+    /// part of a character does, short of what breaks the transforms.</summary>
+    public const float MaxLength = 3600, MaxValue = 100_000;
+
     public static AnimationClip FromNode(string name, DataNode node)
     {
         if (node.Kind != DataKind.Object) throw node.Error("a clip is an object with \"length\" and \"tracks\"");
         foreach (var (key, value) in node.Members)
             if (key is not ("length" or "loop" or "tracks" or "events" or "note")) throw value.Error($"unknown clip key \"{key}\"");
         float length = node["length"]?.AsFloat() ?? 1f;
-        if (length <= 0) throw node["length"]!.Error("a clip lasts more than 0 seconds");
+        if (length <= 0 || length > MaxLength) throw node["length"]!.Error($"a clip lasts more than 0 and at most {MaxLength} seconds");
         var clip = new AnimationClip { Name = name, Length = length, Loop = node["loop"]?.AsBool() ?? false };
         if (node["tracks"] is { } tracks)
         {
@@ -92,7 +96,7 @@ public sealed class AnimationClip
             if (k.Kind != DataKind.Array || k.Items.Count != width + 1) throw k.Error($"a key of \"{name}\" is [time, {width} value(s)]");
             times[i] = k.Items[0].AsFloat();
             if (i > 0 && times[i] < times[i - 1]) throw k.Error("key times must not go backwards");
-            values[i] = k.Items.Skip(1).Select(v => v.AsFloat()).ToArray();
+            values[i] = k.Items.Skip(1).Select(v => MathF.Abs(v.AsFloat()) <= MaxValue ? v.AsFloat() : throw v.Error($"{v.Text} is out of range: a key value is within ±{MaxValue}")).ToArray();
         }
         return new AnimationTrack { Part = part, Property = property, CustomName = name, Times = times, Values = values };
     }

@@ -9,6 +9,7 @@ public sealed class SoundSource : Behaviour
 {
     public SoundClip? Clip { get; set; }
     public bool Looping { get; set; }
+    [ValueRange(0, 4)]
     public float Volume { get; set; } = 1f;
     public bool PlayOnStart { get; set; }
     /// <summary>Which of the player's volumes this source follows.</summary>

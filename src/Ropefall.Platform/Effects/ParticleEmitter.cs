@@ -34,8 +34,10 @@ public sealed class ParticleEmitter : Behaviour
     public int Burst { get; set; }
     [ValueRange(0, 600, AboveMin = true)]
     public float Lifetime { get; set; } = 1f;
+    [ValueRange(-10_000, 10_000)]
     public float Speed { get; set; } = 2f;
     /// <summary>Half-angle of the emission cone in degrees (180 = every direction).</summary>
+    [ValueRange(0, 180)]
     public float Spread { get; set; } = 25f;
     [ValueRange(0, 1_000)]
     public float StartSize { get; set; } = 0.2f;
@@ -43,12 +45,14 @@ public sealed class ParticleEmitter : Behaviour
     public float EndSize { get; set; } = 0.05f;
     public Rgba StartColor { get; set; } = Rgba.White;
     public Rgba EndColor { get; set; } = Rgba.White.WithAlpha(0);
+    [ValueRange(-100, 100)]
     public float Gravity { get; set; }
     public bool WorldSpace { get; set; } = true;
     [ValueRange(0, 100_000)]
     public int MaxParticles { get; set; } = 500;
     public bool Emitting { get; set; } = true;
     /// <summary>Seconds of continuous emission after activation; 0 means for ever.</summary>
+    [ValueRange(0, 86_400)]
     public float Duration { get; set; }
 
     public int Count => _count;

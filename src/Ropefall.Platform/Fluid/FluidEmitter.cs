@@ -17,6 +17,7 @@ public sealed class FluidEmitter : Behaviour
     /// <summary>Particles per second.</summary>
     public float Rate { get; set; } = 300f;
 
+    [ValueRange(-1_000, 1_000)]
     public float Speed { get; set; } = 1.5f;
 
     /// <summary>Radius of the nozzle in world units.</summary>

@@ -33,6 +33,7 @@ public sealed class PathMover : Behaviour
     /// <summary>The path to follow; a change takes effect at the next start.</summary>
     public WaypointPath? Path { get; set; }
 
+    [ValueRange(-1_000, 1_000)]
     public float Speed { get; set; } = 2f;
 
     public LoopType LoopMode { get; set; } = LoopType.none;

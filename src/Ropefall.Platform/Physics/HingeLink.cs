@@ -1,3 +1,4 @@
+using Ropefall.Platform.Scenes;
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
@@ -13,6 +14,7 @@ public sealed class HingeLink : PhysicsJoint
     private Vector3 _anchor;
 
     public Vector3 Axis { get => _axis; set { _axis = value; MarkDirty(); } }
+    [ValueRange(-10_000, 10_000)]
     public Vector3 Anchor { get => _anchor; set { _anchor = value; MarkDirty(); } }
 
     internal override void Build(Jitter2.World world, RigidBody own, RigidBody other)

@@ -49,6 +49,7 @@ public sealed class PhysicsBody : Behaviour
     }
 
     /// <summary>Linear drag per second: velocity falls by e^(−drag·t).</summary>
+    [ValueRange(0, 1_000)]
     public float Drag
     {
         get => _drag;

@@ -33,6 +33,7 @@ public abstract class PhysicsCollider : Behaviour
     }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
+    [ValueRange(-10_000, 10_000)]
     public Vector3 Center
     {
         get => _center;

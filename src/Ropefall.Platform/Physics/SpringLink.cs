@@ -1,3 +1,4 @@
+using Ropefall.Platform.Scenes;
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
@@ -19,6 +20,7 @@ public sealed class SpringLink : PhysicsJoint
 
     public float Spring { get => _spring; set { _spring = MathF.Max(0, value); MarkDirty(); } }
     public float Damper { get => _damper; set { _damper = MathF.Max(0, value); MarkDirty(); } }
+    [ValueRange(-10_000, 10_000)]
     public Vector3 Anchor { get => _anchor; set { _anchor = value; MarkDirty(); } }
 
     internal override void Build(Jitter2.World world, RigidBody own, RigidBody other)

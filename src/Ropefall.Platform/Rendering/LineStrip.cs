@@ -8,7 +8,9 @@ public sealed class LineStrip : Behaviour
 {
     private Vector3[] _points = [];
 
+    [ValueRange(0, 100)]
     public float StartWidth { get; set; } = 0.1f;
+    [ValueRange(0, 100)]
     public float EndWidth { get; set; } = 0.1f;
     public Material Material { get; set; } = Material.Of(new Rgba(0.55f, 0.38f, 0.2f));
 

@@ -24,6 +24,7 @@ public sealed class MeshView : Behaviour
     [ValueRange(0, 10_000)]
     public Vector3 Size { get; set; } = Vector3.One;
     /// <summary>Offset of the mesh from the object's origin, in local units.</summary>
+    [ValueRange(-10_000, 10_000)]
     public Vector3 Offset { get; set; }
     /// <summary>Flat shading: every face one colour (boxes always are).</summary>
     public bool Flat { get; set; }

@@ -14,6 +14,7 @@ public sealed class Trail : Behaviour
     private float _time = 0.3f;
 
     /// <summary>Lifetime of a point in seconds.</summary>
+    [ValueRange(0, 600)]
     public float PointLifetime
     {
         get => _time;
@@ -24,7 +25,9 @@ public sealed class Trail : Behaviour
         }
     }
 
+    [ValueRange(0, 100)]
     public float StartWidth { get; set; } = 0.12f;
+    [ValueRange(0, 100)]
     public float EndWidth { get; set; }
     public Material Material { get; set; } = Material.Of(new Rgba(1, 1, 1, 0.85f));
     public float MinVertexDistance { get; set; } = 0.02f;

@@ -15,6 +15,7 @@ public sealed class ViewCamera : Behaviour
     public const string MainTag = "MainCamera";
 
     /// <summary>Vertical field of view in degrees.</summary>
+    [ValueRange(0, 179, AboveMin = true)]
     public float FieldOfView { get; set; } = 50f;
     public float NearClip { get; set; } = 0.1f;
     public float FarClip { get; set; } = 500f;

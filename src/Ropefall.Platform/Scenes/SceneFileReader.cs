@@ -145,7 +145,10 @@ public sealed class SceneFileReader
                     obj.Transform.LocalPosition = ReadVector3(value);
                     CheckRange(value, obj.Transform.LocalPosition, PositionRange);
                     break;
-                case "rotation": obj.Transform.LocalEulerAngles = ReadVector3(value); break;
+                case "rotation":
+                    obj.Transform.LocalEulerAngles = ReadVector3(value);
+                    CheckRange(value, obj.Transform.LocalEulerAngles, PositionRange);
+                    break;
                 case "scale":
                     obj.Transform.LocalScale = value.Kind == DataKind.Number ? new Vector3(value.AsFloat()) : ReadVector3(value);
                     CheckRange(value, obj.Transform.LocalScale, ScaleRange);

@@ -14,9 +14,13 @@ namespace Ropefall.Platform.UI;
 /// </summary>
 public abstract class UiElement : Behaviour, IAnimatable
 {
+    [ValueRange(-10, 10)]
     public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
+    [ValueRange(-100_000, 100_000)]
     public Vector2 Position { get; set; }
+    [ValueRange(-100_000, 100_000)]
     public Vector2 Size { get; set; } = new(200, 60);
+    [ValueRange(-10, 10)]
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     /// <summary>Fill the parent's rect (Anchor, Position and Size are ignored).</summary>
     public bool Stretch { get; set; }
@@ -74,6 +78,7 @@ public enum TextAlign { Left, Center, Right }
 public sealed class UiText : UiElement
 {
     public string Text { get; set; } = "";
+    [ValueRange(0, 1_000, AboveMin = true)]
     public float FontSize { get; set; } = 32f;
     public Rgba Color { get; set; } = Rgba.White;
     public TextAlign Align { get; set; } = TextAlign.Center;
@@ -86,8 +91,10 @@ public sealed class UiImage : UiElement
 {
     public Rgba Color { get; set; } = Rgba.White;
     public string? Texture { get; set; }
+    [ValueRange(0, 1)]
     public float FillAmount { get; set; } = 1f;
     /// <summary>Corner roundness, 0–1.</summary>
+    [ValueRange(0, 1)]
     public float Roundness { get; set; } = 0.3f;
     /// <summary>A visible image takes the clicks inside it, so nothing under a page is pressed
     /// through it; decorations over the open view turn this off.</summary>
@@ -110,6 +117,7 @@ public sealed class UiButton : UiElement
     public Rgba Hover { get; set; } = new(1f, 0.72f, 0.3f);
     public Rgba Pressed { get; set; } = new(0.8f, 0.45f, 0.1f);
     public string Label { get; set; } = "";
+    [ValueRange(0, 1_000, AboveMin = true)]
     public float FontSize { get; set; } = 30f;
     public Rgba LabelColor { get; set; } = Rgba.White;
     public List<OperationBinding> OnClick { get; set; } = new();

@@ -30,6 +30,8 @@ public class BadInputTests
     [InlineData("{ 'type': 'SphereVolume', 'Radius': 1e400 }", "Radius", "out of range")]
     [InlineData("{ 'type': 'ParticleEmitter', 'Rate': 2e9 }", "Rate", "out of range")]
     [InlineData("{ 'type': 'ParticleEmitter', 'MaxParticles': 2000000000 }", "MaxParticles", "out of range")]
+    [InlineData("{ 'type': 'ViewCamera', 'FieldOfView': 0 }", "FieldOfView", "out of range")]
+    [InlineData("{ 'type': 'SphereVolume', 'Center': [0, 0, 3e38] }", "Center", "out of range")]
     [InlineData("{ 'type': 'Linker', 'other': '' }", "other", "an empty reference")]
     [InlineData("{ 'type': 'Linker', 'text': null }", "text", "null is not allowed")]
     [InlineData("{ 'type': 'Linker', 'many': ['/A', null] }", "many[1]", "null is not allowed")]
