@@ -27,6 +27,7 @@ internal static class HeadlessRunner
             Console.Error.WriteLine($"ropefall: the input script is broken: {e.Message}");
             return 2;
         }
+        Startup.WritableFile(cl.Report!, "--report");
         // The preferences' own lines (set aside, could not write) go into the report.
         var prefsLog = new GameLog();
         var prefsLines = new CaptureSink();

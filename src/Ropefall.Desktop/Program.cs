@@ -12,6 +12,13 @@ public static class Program
     /// line, 70 a fault of the program itself (one line here, the details in the log).</summary>
     public static int Main(string[] args)
     {
+        // A fault on another thread (a sound worker) gets the same one line instead of a trace.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is not Exception fault) return;
+            CrashReport.Tell(fault);
+            Environment.Exit(70);
+        };
         try
         {
             return Run(args);
@@ -29,9 +36,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            // NOTE: a player gets one line, never a stack trace; the trace goes to the log folder.
-            var where = CrashReport.Write(e);
-            Console.Error.WriteLine($"ropefall: internal error: {e.GetType().Name}: {e.Message}" + (where is null ? "" : $" (details in {where})"));
+            CrashReport.Tell(e);
             return 70;
         }
     }
@@ -89,10 +94,17 @@ public static class Program
     }
 }
 
-/// <summary>Writes what a player should not have to read (a fault's stack trace) to a file.</summary>
+/// <summary>A fault of the program: the player gets one line, never a stack trace; the trace
+/// goes to crash.txt in the log folder.</summary>
 internal static class CrashReport
 {
-    public static string? Write(Exception e)
+    public static void Tell(Exception e)
+    {
+        var where = Write(e);
+        Console.Error.WriteLine($"ropefall: internal error: {e.GetType().Name}: {e.Message}" + (where is null ? "" : $" (details in {where})"));
+    }
+
+    private static string? Write(Exception e)
     {
         try
         {

@@ -54,7 +54,11 @@ internal static class Startup
     }
 
     /// <summary>Makes sure a screenshot can be written at <paramref name="file"/>; the full path.</summary>
-    public static string ScreenshotPath(string file)
+    public static string ScreenshotPath(string file) => WritableFile(file, "--screenshot");
+
+    /// <summary>Makes sure the file an option names can be written (making its folder); the full
+    /// path. Checked before a run, so that a long run is not lost at its end.</summary>
+    public static string WritableFile(string file, string option)
     {
         string full;
         try
@@ -68,7 +72,7 @@ internal static class Startup
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new UsageException($"--screenshot: cannot write {file}: {UserFolders.WhyNotAFolder(Path.GetDirectoryName(Path.GetFullPath(file)) ?? file, e)}");
+            throw new UsageException($"{option}: cannot write {file}: {UserFolders.WhyNotAFolder(Path.GetDirectoryName(Path.GetFullPath(file)) ?? file, e)}");
         }
         return full;
     }

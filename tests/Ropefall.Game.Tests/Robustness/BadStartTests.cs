@@ -34,6 +34,7 @@ public sealed class BadStartTests : IDisposable
     [InlineData("--prefs: cannot keep progress in", "--headless", "--prefs", "FILE", "--input", "SOLUTION", "--report", "DIR/r.json")]
     [InlineData("--screenshot: cannot write", "--screenshot", "FILE/shot.png")]
     [InlineData("--screenshot: cannot write", "--screenshot", "DIR")]
+    [InlineData("--report: cannot write", "--headless", "--input", "SOLUTION", "--report", "FILE/r.json")]
     public void BadValues_AreUsageErrors_BeforeAnyWindow(string line, params string[] args)
     {
         args = args.Select(a => a.Replace("SOLUTION", Solution).Replace("FILE", _file).Replace("DIR", _dir)).ToArray();
