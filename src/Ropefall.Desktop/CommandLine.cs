@@ -21,6 +21,8 @@ public sealed class CommandLine
     public string? Replay { get; private set; }
     public bool Help { get; private set; }
     public bool ShowVersion { get; private set; }
+    /// <summary>Texels along the side of the sun's shadow map; 0 turns shadows off.</summary>
+    public int Shadows { get; private set; } = 1024;
     /// <summary>True when --size was given (else a dense display gets a larger window).</summary>
     public bool SizeGiven { get; private set; }
     /// <summary>--format-content: the files to rewrite in canonical form; empty: every content file.</summary>
@@ -56,6 +58,7 @@ public sealed class CommandLine
           --format-content [FILE ...]  rewrite content files (all when none is named) in canonical form
           --debug               the rope debug keys (d tears a rope down, r rebuilds it) in every scene
           --export-sounds DIR   write every sound and piece of music the game makes as WAV files to DIR
+          --shadows N           size of the sun's shadow map: 0 (off), 512, 1024 (default), 2048 or 4096
           --version             print the version and exit
           --help                show this text
         """;
@@ -109,6 +112,12 @@ public sealed class CommandLine
                 case "--debug": c.Debug = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--version": c.ShowVersion = true; break;
+                case "--shadows":
+                {
+                    var v = Value();
+                    c.Shadows = v is "0" or "512" or "1024" or "2048" or "4096" ? int.Parse(v, CultureInfo.InvariantCulture) : throw new UsageException($"--shadows takes 0, 512, 1024, 2048 or 4096, not \"{v}\"");
+                    break;
+                }
                 case "--export-sounds": c.ExportSounds = Value(); break;
                 case "--format-content": c.FormatFiles = Rest(args, ref i); break;
                 case "--check-levels":

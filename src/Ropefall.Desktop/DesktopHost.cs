@@ -85,7 +85,7 @@ internal sealed class DesktopHost
         // Clips are synthesized on first play. The music takes a second or two: with a device, a
         // worker makes every clip while the splash shows, so the menu does not stall when it first asks.
         if (audio.Ready) _ = Task.Run(GameComponents.Sounds.Prepare);
-        var renderer = new Renderer(contentRoot);
+        var renderer = new Renderer(contentRoot, cl.Shadows);
         using var gameInput = new RaylibInput();
         GameLoop? running = null;
         // Cards keep the loop's real time, so a replay script closes them as a player would.

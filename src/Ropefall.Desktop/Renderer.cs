@@ -22,7 +22,7 @@ internal sealed unsafe class Renderer : IDisposable
 {
     private readonly string _contentRoot;
     private readonly Shader _shader;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogDensity, _locUnlit, _locEmission, _locTime, _locWaves;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogDensity, _locUnlit, _locEmission, _locTime, _locWaves, _locLightVP, _locShadows;
     private RlMaterial _material;
     private readonly Dictionary<MeshKind, Mesh> _meshes = new();
     private readonly Dictionary<MeshAsset, Mesh> _contentMeshes = new();
@@ -42,7 +42,11 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>Milliseconds of the last frame spent building the draw list (our own CPU work, no GL calls).</summary>
     public double LastBuildMs { get; private set; }
 
-    public Renderer(string contentRoot)
+    private readonly ShadowMap? _shadowMap;
+    private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.35f));
+
+    /// <param name="shadowMapSize">Texels along the side of the sun's shadow map; 0 draws no shadows.</param>
+    public Renderer(string contentRoot, int shadowMapSize = 2048)
     {
         _contentRoot = contentRoot;
         _shader = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
@@ -56,9 +60,18 @@ internal sealed unsafe class Renderer : IDisposable
         _locEmission = Raylib.GetShaderLocation(_shader, "emission");
         _locTime = Raylib.GetShaderLocation(_shader, "time");
         _locWaves = Raylib.GetShaderLocation(_shader, "waves");
+        _locLightVP = Raylib.GetShaderLocation(_shader, "lightVP");
+        _locShadows = Raylib.GetShaderLocation(_shader, "shadows");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _white = _material.Maps[0].Texture;
+        if (shadowMapSize > 0)
+        {
+            var map = new ShadowMap(shadowMapSize);
+            if (map.Ready) _shadowMap = map;
+            else map.Dispose(); // a GL without depth-only framebuffers: no shadows, nothing worse
+        }
+        _material.Maps[1].Texture = _shadowMap?.Depth ?? _white;
 
         _meshes[MeshKind.Box] = Raylib.GenMeshCube(1, 1, 1);
         _meshes[MeshKind.Sphere] = Raylib.GenMeshSphere(0.5f, 8, 12);
@@ -128,6 +141,7 @@ internal sealed unsafe class Renderer : IDisposable
                 }
             }
             LastBuildMs = _buildWatch.Elapsed.TotalMilliseconds;
+            if (_shadowMap is { } shadows) DrawShadowMap(shadows, camera, w, h);
             Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
             Raylib.BeginMode3D(cam3);
             SetLighting(sky, (float)loop.Time.UnscaledTime);
@@ -173,6 +187,22 @@ internal sealed unsafe class Renderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    /// <summary>The opaque, lit meshes seen from the sun, around the point the camera looks at
+    /// (on the level's plane, z = 0, where it crosses it ahead).</summary>
+    private void DrawShadowMap(ShadowMap map, ViewCamera camera, int w, int h)
+    {
+        var forward = camera.Transform.Forward;
+        float ahead = forward.Z < -0.05f ? Math.Clamp(-_cameraPosition.Z / forward.Z, 5f, 40f) : 20f;
+        map.Begin(SunDirection, _cameraPosition + forward * ahead);
+        for (int i = 0; i < _commands.Count; i++)
+        {
+            var c = _commands[i];
+            if (c.Material.Color.A < 0.99f || c.Material.Unlit) continue;
+            map.Cast(c.Mesh, c.Matrix);
+        }
+        map.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
     private void DrawCommands(bool seeThrough)
     {
         Ropefall.Platform.Rendering.Material? current = null;
@@ -196,8 +226,9 @@ internal sealed unsafe class Renderer : IDisposable
     private void SetLighting(Rgba sky, float time)
     {
         Raylib.SetShaderValue(_shader, _locTime, time, ShaderUniformDataType.Float);
-        var dir = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.35f));
-        Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locLightDir, SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locShadows, _shadowMap is not null ? 1f : 0f, ShaderUniformDataType.Float);
+        if (_shadowMap is { } map) Raylib.SetShaderValueMatrix(_shader, _locLightVP, Matrix4x4.Transpose(map.LightViewProjection));
         Raylib.SetShaderValue(_shader, _locLightColor, new Vector3(0.85f, 0.82f, 0.75f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(0.42f, 0.45f, 0.52f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locViewPos, _cameraPosition, ShaderUniformDataType.Vec3);
@@ -526,6 +557,7 @@ internal sealed unsafe class Renderer : IDisposable
 
     public void Dispose()
     {
+        _shadowMap?.Dispose();
         Raylib.UnloadShader(_shader);
         if (_font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(_font);
         if (_fontLarge is { } large) Raylib.UnloadFont(large);
