@@ -26,7 +26,25 @@ public sealed class GameLoop
 {
     private readonly List<Behaviour> _firstFrameQueue = new();
     private readonly List<Behaviour> _firstFrameWork = new();
-    private readonly List<Behaviour> _callList = new();
+    private List<Behaviour> _callList = new();
+    private readonly CallSnapshot _frameCalls = new(), _timerCalls = new(), _afterFrameCalls = new();
+
+    /// <summary>Whom one hook phase calls, and the scenes' structure when that was taken.</summary>
+    private sealed class CallSnapshot
+    {
+        public readonly List<Behaviour> List = new();
+        private Scene? _kept, _active;
+        private int _keptVersion, _activeVersion;
+
+        public bool IsFor(Scene kept, Scene active) =>
+            kept == _kept && active == _active && kept.StructureVersion == _keptVersion && active.StructureVersion == _activeVersion;
+
+        public void Taken(Scene kept, Scene active)
+        {
+            (_kept, _active) = (kept, active);
+            (_keptVersion, _activeVersion) = (kept.StructureVersion, active.StructureVersion);
+        }
+    }
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Behaviour> _destroyComponents = new();
     private readonly Dictionary<Type, object> _states = new();
@@ -159,6 +177,7 @@ public sealed class GameLoop
             // A component disabled before its turn is queued again when it is enabled.
             if (!c.IsActiveAndEnabled) continue;
             c.IsStarted = true;
+            c.Object?.StructureChanged();
             SafeHook(c, static b => b.OnFirstFrame());
         }
     }
@@ -221,13 +240,25 @@ public sealed class GameLoop
         Scenes.EndOfFrame();
     }
 
-    /// <summary>Calls one hook on the snapshot of components that have it.</summary>
+    /// <summary>Calls one hook on the snapshot of components that have it. The snapshot is
+    /// taken again only when something in either scene changed since it was last taken.</summary>
     private void CallHook(HookFlags hook)
     {
-        _callList.Clear();
-        Collect(KeptScene, hook);
-        Collect(ActiveScene, hook);
-        var list = _callList;
+        var cache = hook switch
+        {
+            HookFlags.Frame => _frameCalls,
+            HookFlags.Timers => _timerCalls,
+            _ => _afterFrameCalls,
+        };
+        if (!cache.IsFor(KeptScene, ActiveScene))
+        {
+            _callList = cache.List;
+            _callList.Clear();
+            Collect(KeptScene, hook);
+            Collect(ActiveScene, hook);
+            cache.Taken(KeptScene, ActiveScene);
+        }
+        var list = cache.List;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];

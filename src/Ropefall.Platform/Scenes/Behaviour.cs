@@ -56,6 +56,7 @@ public abstract class Behaviour
         {
             if (_enabled == value) return;
             _enabled = value;
+            Object?.StructureChanged();
             if (value) WakeIfActive();
             else NotifyDisabled();
         }

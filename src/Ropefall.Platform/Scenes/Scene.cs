@@ -11,6 +11,11 @@ public sealed class Scene
     internal readonly List<SceneObject> RootList = new();
     private readonly List<ISceneSystem> _systems = new();
 
+    /// <summary>Counts changes to what the frame loop calls: objects attached, detached,
+    /// (de)activated, components added, removed, enabled, disabled or started. The loop keeps
+    /// its lists of whom to call while this stands still.</summary>
+    internal int StructureVersion;
+
     internal Scene(GameLoop loop, string name, int buildIndex)
     {
         Loop = loop;

@@ -159,6 +159,7 @@ public sealed class SceneObject
             if (GetComponent(needed) is null) AddComponent(HookTable.Create(needed));
         component.Object = this;
         ComponentList.Add(component);
+        StructureChanged();
         if (ActiveInHierarchy) component.WakeIfActive();
         return component;
     }
@@ -246,6 +247,7 @@ public sealed class SceneObject
 
     internal void DetachFromCurrent()
     {
+        StructureChanged();
         if (Parent is not null)
         {
             Parent._children.Remove(this);
@@ -263,6 +265,7 @@ public sealed class SceneObject
         _children.Add(child);
         child.Parent = this;
         child.SetSceneRecursive(Scene);
+        StructureChanged();
     }
 
     private void SetSceneRecursive(Scene? scene)
@@ -276,6 +279,8 @@ public sealed class SceneObject
     internal void RefreshActivation()
     {
         bool now = _activeSelf && Scene is not null && !IsDestroyed && (Parent is null || Parent.ActiveInHierarchy);
+        // The tree may have changed even where the flag did not (a move under another parent).
+        StructureChanged();
         if (now != ActiveInHierarchy)
         {
             ActiveInHierarchy = now;
@@ -295,7 +300,17 @@ public sealed class SceneObject
             if (child.Parent == this) child.RefreshActivation();
     }
 
-    internal void RemoveComponentInternal(Behaviour component) => ComponentList.Remove(component);
+    internal void RemoveComponentInternal(Behaviour component)
+    {
+        ComponentList.Remove(component);
+        StructureChanged();
+    }
+
+    /// <summary>Tells the scene that the set or order of what the frame loop calls changed.</summary>
+    internal void StructureChanged()
+    {
+        if (Scene is { } s) s.StructureVersion++;
+    }
 
     private static Vector3 Safe(Vector3 s) =>
         new(s.X == 0 ? 1 : s.X, s.Y == 0 ? 1 : s.Y, s.Z == 0 ? 1 : s.Z);

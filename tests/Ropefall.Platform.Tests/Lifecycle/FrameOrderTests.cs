@@ -144,4 +144,49 @@ public class FrameOrderTests
         sim.Step();
         Assert.Equal(["O.created", "O.enabled", "O.first", "O.frame", "O.after"], Recorder.Calls);
     }
+
+    public enum Change { DisableComponent, EnableAgain, DeactivateParent, MoveUnderAnother, AddComponent, RemoveObject }
+
+    /// <summary>The loop keeps its lists of whom to call between frames; each change between
+    /// two frames must show in the next one, in tree order.</summary>
+    [Theory]
+    [InlineData(Change.DisableComponent, "A.frame,C.frame")]
+    [InlineData(Change.EnableAgain, "A.frame,B.frame,C.frame")]
+    [InlineData(Change.DeactivateParent, "C.frame")]
+    [InlineData(Change.MoveUnderAnother, "A.frame,C.frame,B.frame")]
+    [InlineData(Change.AddComponent, "A.frame,B.frame,B2.frame,C.frame")]
+    [InlineData(Change.RemoveObject, "A.frame,C.frame")]
+    public void FrameCalls_FollowChangesBetweenFrames(Change change, string expected)
+    {
+        var sim = new Simulation();
+        SceneObject a = null!, b = null!, c = null!;
+        sim.Build(s =>
+        {
+            a = s.CreateObject("A");
+            a.AddComponent<Recorder>();
+            b = new SceneObject("B");
+            b.AddComponent<Recorder>();
+            b.SetParent(a);
+            c = s.CreateObject("C");
+            c.AddComponent<Recorder>();
+        });
+        sim.Step(2);
+        switch (change)
+        {
+            case Change.DisableComponent: b.GetComponent<Recorder>()!.Enabled = false; break;
+            case Change.EnableAgain:
+                b.GetComponent<Recorder>()!.Enabled = false;
+                c.AddComponent<Linker>();
+                sim.Step(); // the lists are taken again, without it
+                b.GetComponent<Recorder>()!.Enabled = true;
+                break;
+            case Change.DeactivateParent: a.SetActive(false); break;
+            case Change.MoveUnderAnother: b.SetParent(c); break;
+            case Change.AddComponent: b.AddComponent<Recorder>().label = "B2"; sim.Step(); break; // starts, then called
+            case Change.RemoveObject: b.Scene!.Loop.Destroy(b); sim.Step(); break;
+        }
+        Recorder.Calls.Clear();
+        sim.Step();
+        Assert.Equal(expected, string.Join(",", Recorder.Calls.Where(x => x.EndsWith(".frame"))));
+    }
 }
