@@ -268,15 +268,32 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
+    /// <summary>Pieces each rope segment is drawn in: a curve through the joints, so no segment
+    /// is drawn as a straight stick where the rope bends.</summary>
+    private const int RopeSubdivisions = 3;
+
     private void DrawLineStrip(LineStrip ls)
     {
         var points = ls.Points;
         if (points.Length < 2) return;
         for (int i = 0; i < points.Length - 1; i++)
         {
-            float t = i / (float)Math.Max(1, points.Length - 2);
-            float width = ls.StartWidth + (ls.EndWidth - ls.StartWidth) * t;
-            Segment(points[i], points[i + 1], width, ls.Material);
+            float t0 = i / (float)Math.Max(1, points.Length - 2);
+            float t1 = (i + 1) / (float)Math.Max(1, points.Length - 2);
+            var p1 = points[i];
+            var p2 = points[i + 1];
+            var p0 = i > 0 ? points[i - 1] : p1 * 2 - p2;
+            var p3 = i + 2 < points.Length ? points[i + 2] : p2 * 2 - p1;
+            var from = p1;
+            for (int k = 1; k <= RopeSubdivisions; k++)
+            {
+                float u = k / (float)RopeSubdivisions;
+                var to = k == RopeSubdivisions ? p2 : CatmullRom(p0, p1, p2, p3, u);
+                float t = t0 + (t1 - t0) * (u - 0.5f / RopeSubdivisions);
+                float width = ls.StartWidth + (ls.EndWidth - ls.StartWidth) * Math.Clamp(t, 0, 1);
+                Segment(from, to, width, ls.Material);
+                from = to;
+            }
         }
         // Knots at the joins hide the gaps between segments.
         var knot = _meshes[MeshKind.Sphere];
@@ -297,6 +314,12 @@ internal sealed unsafe class Renderer : IDisposable
         var rot = RotationFromUp(dir);
         var m = Matrix4x4.CreateScale(width, len, width) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(a);
         _commands.Add(new DrawCommand(_ropeMesh, material, Matrix4x4.Transpose(m)));
+    }
+
+    private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float u)
+    {
+        float u2 = u * u, u3 = u2 * u;
+        return 0.5f * (2 * p1 + (p2 - p0) * u + (2 * p0 - 5 * p1 + 4 * p2 - p3) * u2 + (3 * p1 - p0 - 3 * p2 + p3) * u3);
     }
 
     private static Quaternion RotationFromUp(Vector3 dir)
