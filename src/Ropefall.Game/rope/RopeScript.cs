@@ -20,6 +20,8 @@ public sealed class RopeScript : Behaviour
     public const string JointPrefix = "Joint_";
     public const string JointTag = "mrope";
     public const int JointLayer = 11;
+    /// <summary>The most points (jointed bodies) one rope may have.</summary>
+    public const int MaxPoints = 1000;
 
     public SceneTransform? target;
     [ValueRange(0, 100, AboveMin = true)]
@@ -103,6 +105,12 @@ public sealed class RopeScript : Behaviour
         {
             // A rope needs a joint for the target to hang from: with fewer than two points there is none.
             Log.Error($"rope '{Object.Name}' not built: distance {distance:0.###} × resolution {resolution} gives {count} point(s), a rope needs 2");
+            return;
+        }
+        if (count > MaxPoints)
+        {
+            // Each point is a jointed body: a rope of millions of them never finishes building.
+            Log.Error($"rope '{Object.Name}' not built: distance {distance:0.###} × resolution {resolution} gives {count} points, at most {MaxPoints}");
             return;
         }
         segments = count;

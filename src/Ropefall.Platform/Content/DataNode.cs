@@ -167,11 +167,13 @@ public sealed class DataNode
             case JsonTokenType.StartObject:
             {
                 var members = new List<KeyValuePair<string, DataNode>>();
+                // NOTE: a set, not a search of the list: an object of 100,000 keys must not take minutes.
+                var keys = new HashSet<string>(StringComparer.Ordinal);
                 while (r.Read() && r.TokenType != JsonTokenType.EndObject)
                 {
                     int keyOffset = (int)r.TokenStartIndex;
                     var key = StringOf(ref r, src, path);
-                    if (members.Exists(m => m.Key == key))
+                    if (!keys.Add(key))
                         throw new SceneFileException(src.File, $"{path}.{key}", src.LineOf(keyOffset), $"the key \"{key}\" appears twice");
                     r.Read();
                     members.Add(new(key, ReadValue(ref r, src, $"{path}.{key}")));

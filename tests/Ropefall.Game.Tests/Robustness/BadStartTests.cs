@@ -180,3 +180,16 @@ public class SessionCountTests
         Assert.Equal(int.MaxValue, prefs.GetInt(services.AdManager.SessionKey));
     }
 }
+
+public class RopeLimitTests
+{
+    [Fact]
+    public void ARopeOfAMillionPoints_IsNotBuilt_AndSaysWhy()
+    {
+        var f = new Rope.RopeFixture();
+        var rope = f.Rope("Long", new System.Numerics.Vector3(0, 10, 0), 10_000f, resolution: 100f);
+        Assert.False(rope.rope);
+        Assert.Equal(0, rope.Object.ChildCount);
+        Assert.Contains(f.Log, m => m.Contains("'Long' not built") && m.Contains("at most 1000"));
+    }
+}

@@ -170,6 +170,15 @@ public sealed class BadPreferenceFolderTests : IDisposable
         Assert.Contains(sink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("read-only folder"));
     }
 
+    [Fact]
+    public void AKeyThatIsNotUtf8_IsACorruptFile_SetAside()
+    {
+        File.WriteAllBytes(Path.Combine(_dir, FilePreferences.FileName), [(byte)'{', (byte)'"', 0xFF, (byte)'"', (byte)':', (byte)'1', (byte)'}']);
+        var p = new FilePreferences(_dir, new GameLog());
+        Assert.Single(Directory.GetFiles(_dir, "*.corrupt-*"));
+        Assert.True(p.Saved);
+    }
+
     [Theory]
     [InlineData("file")]          // the folder named is a file
     [InlineData("file/below")]    // the folder would lie under a file
