@@ -12,6 +12,8 @@ public sealed class UiSystem : ISceneSystem
     private readonly Scene _scene;
     private readonly List<UiElement> _drawOrder = new();
     private readonly List<UiCanvas> _canvases = new();
+    private readonly List<UiCanvas> _found = new();
+    private int _foundVersion = -1, _foundKeptVersion = -1;
     private UiButton? _pressed;
 
     private UiSystem(Scene scene) => _scene = scene;
@@ -72,10 +74,21 @@ public sealed class UiSystem : ISceneSystem
     public void Layout(Vector2 screen)
     {
         _drawOrder.Clear();
+        var kept = _scene.Loop.KeptScene;
+        if (_foundVersion != _scene.StructureVersion || _foundKeptVersion != kept.StructureVersion)
+        {
+            // The canvases are looked for again only when objects or components came, went or
+            // changed their activity: walking every object of a level each frame is not free.
+            _found.Clear();
+            var roots = _scene.RootList;
+            for (int i = 0; i < roots.Count; i++) Collect(roots[i], _found);
+            roots = kept.RootList;
+            for (int i = 0; i < roots.Count; i++) Collect(roots[i], _found);
+            (_foundVersion, _foundKeptVersion) = (_scene.StructureVersion, kept.StructureVersion);
+        }
         var canvases = _canvases;
         canvases.Clear();
-        foreach (var root in _scene.Roots) Collect(root, canvases);
-        foreach (var root in _scene.Loop.KeptScene.Roots) Collect(root, canvases);
+        canvases.AddRange(_found);
         canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         float scale = UiCanvas.ScaleFor(screen);
         // Anchors are points of the whole window, so corner elements stay in their corners at any
