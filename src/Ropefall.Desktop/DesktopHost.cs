@@ -147,7 +147,13 @@ internal sealed class DesktopHost
             notices.Add($"Scene \"{name}\" could not be loaded: {error}");
         };
         if (prefsWarning is not null) notices.Add(prefsWarning, onlyInScene: loop.Scenes.BuildList.ElementAtOrDefault(1));
-        loop.Drawing += l => notices.Draw(renderer.Font, l.ActiveScene.Name);
+        loop.Drawing += l =>
+        {
+            // Saving can also start failing later (a full disk): said once, here and on the console.
+            if (prefs is FilePreferences { Warning: { } late } && late != prefsWarning && notices.Add(late))
+                Console.Error.WriteLine($"ropefall: {late}");
+            notices.Draw(renderer.Font, l.ActiveScene.Name);
+        };
 
         long frames = 0;
         var ours = new List<double>();

@@ -89,6 +89,8 @@ internal static class HeadlessRunner
             Console.Error.WriteLine($"ropefall: cannot write the report {cl.Report}: {e.Message}");
             return 1;
         }
+        if (sim.HookFailures > 0)
+            Console.Error.WriteLine($"ropefall: {sim.HookFailures} component failure(s) during the run (the game went on); the report's log has them");
         if (prefs is FilePreferences { Saved: false } unsaved)
             Console.Error.WriteLine($"ropefall: progress was not saved: {unsaved.Errors.LastOrDefault()}");
         if (loadFailure is not null)

@@ -9,10 +9,13 @@ internal sealed class NoticeBar
 {
     private readonly List<(string Text, string? Scene)> _lines = new();
 
-    /// <summary>Shows a line from now on; with <paramref name="onlyInScene"/>, only while that scene is open.</summary>
-    public void Add(string text, string? onlyInScene = null)
+    /// <summary>Shows a line from now on; with <paramref name="onlyInScene"/>, only while that
+    /// scene is open. False when the line is already shown.</summary>
+    public bool Add(string text, string? onlyInScene = null)
     {
-        if (!_lines.Exists(l => l.Text == text)) _lines.Add((text, onlyInScene));
+        if (_lines.Exists(l => l.Text == text)) return false;
+        _lines.Add((text, onlyInScene));
+        return true;
     }
 
     public void Draw(Font font, string activeScene)
