@@ -143,7 +143,8 @@ public sealed class SceneLoader
     private bool BuildSlice(ISteppedSceneSource source, SceneLoadOperation op)
     {
         var name = op.SceneName;
-        _stepped ??= new SteppedSceneBuild(read => source.Build(name, _loop, read),
+        // The build thread answers to this loop, as the main thread does (per-loop state).
+        _stepped ??= new SteppedSceneBuild(read => { _loop.MakeCurrent(); return source.Build(name, _loop, read); },
             _objectCounts.TryGetValue(name, out var known) ? known : source.EstimateObjects(name), AsyncBuildSteps);
         bool done = _stepped.Step();
         op.Progress = 0.9f * _stepped.Progress;
