@@ -53,6 +53,59 @@ public class WindowSmokeTests(ITestOutputHelper output)
         File.Delete(shot);
     }
 
+    /// <summary>A click with no time between press and release (what a quick touchpad tap
+    /// comes close to) on the menu's Quit button closes the program: the click counts however
+    /// short it is, and Quit quits.</summary>
+    [SkippableFact]
+    public void AnInstantClickOnQuit_InTheWindow_EndsTheProgram()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        Skip.If(string.IsNullOrEmpty(display), "no display: this window test needs one (CI runs it under Xvfb)");
+        Skip.IfNot(Run("xdotool", "version", out _) == 0, "xdotool is not installed");
+        var testDir = AppContext.BaseDirectory;
+        var config = new DirectoryInfo(testDir).Parent!.Name;
+        var root = FindRoot(testDir);
+        var exe = Path.Combine(root, "src", "Ropefall.Desktop", "bin", config, "net10.0", "ropefall.dll");
+        var dir = Path.Combine(Path.GetTempPath(), $"ropefall-quit-{Guid.NewGuid():N}");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root };
+        foreach (var a in new[] { exe, "--scene", "Menu", "--size", "1280x720", "--prefs", dir }) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_STATE_HOME"] = dir;
+        using var p = Process.Start(psi)!;
+        try
+        {
+            var log = Path.Combine(dir, "ropefall", "ropefall.log");
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (DateTime.UtcNow < until && !(File.Exists(log) && File.ReadAllText(log).Contains("scene \"Menu\" loaded"))) Thread.Sleep(100);
+            Thread.Sleep(3000); // the menu's buttons have risen into place
+            Assert.Equal(0, Run("xdotool", "search --name ^Ropefall$", out var windows));
+            var window = windows.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+            // Quit sits 232 reference pixels below the middle; "click" presses and releases at once.
+            Assert.Equal(0, Run("xdotool", $"mousemove --window {window} 640 592 click 1", out _));
+            Assert.True(p.WaitForExit(15_000), "the program did not quit on the click");
+            Assert.Equal(0, p.ExitCode);
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill();
+        }
+    }
+
+    private static int Run(string file, string args, out string stdout)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+            stdout = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            return p.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            stdout = "";
+            return -1;
+        }
+    }
+
     private static string FindRoot(string from)
     {
         for (var d = new DirectoryInfo(from); d is not null; d = d.Parent)
