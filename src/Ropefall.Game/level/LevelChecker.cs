@@ -351,16 +351,20 @@ public static class LevelChecker
         double narrowest = double.MaxValue;
         foreach (var (first, last) in Cuts(events))
         {
+            // Later and earlier by turns, so a window cut short by the cap is still centred on the cut.
             int steps = 0;
-            foreach (var dir in new[] { 1, -1 })
+            bool later = true, earlier = true;
+            for (int k = 1; (later || earlier) && steps < capSteps; k++)
             {
-                for (int k = 1; steps < capSteps; k++)
+                foreach (int dir in new[] { 1, -1 })
                 {
+                    if ((dir > 0 ? !later : !earlier) || steps >= capSteps) continue;
                     double shift = dir * k * o.SlackStep;
-                    if (events[first].Time + shift < 0) break;
-                    var moved = events.Select((e, i) => i >= first && i <= last ? e with { Time = e.Time + shift } : e).ToList();
-                    if (Play(contentRoot, level, moved, null, o.MaxSeconds) != "won") break;
-                    steps++;
+                    bool wins = events[first].Time + shift >= 0 &&
+                                Play(contentRoot, level, events.Select((e, i) => i >= first && i <= last ? e with { Time = e.Time + shift } : e).ToList(), null, o.MaxSeconds) == "won";
+                    if (wins) steps++;
+                    else if (dir > 0) later = false;
+                    else earlier = false;
                 }
             }
             narrowest = Math.Min(narrowest, steps * o.SlackStep);

@@ -152,14 +152,14 @@ public class AnimalTests
         Assert.Equal(y, ai.Transform.WorldPosition.Y);
     }
 
-    /// <summary>Level 3 as shipped, lost: the lion pounces on the hero. After the kill the lion
+    /// <summary>Level 6 as shipped, lost: the lion pounces on the hero. After the kill the lion
     /// stays on the ground and the body stays where the hero died (once the lion kept stepping
     /// to the hero's centre, rose 0.85 and pushed the body off the stage).</summary>
     [Fact]
-    public void Level3_TheLionThatKills_StaysOnTheGround_AndLeavesTheBodyWhereItFell()
+    public void Level6_TheLionThatKills_StaysOnTheGround_AndLeavesTheBodyWhereItFell()
     {
-        var script = Ropefall.Platform.Input.ScriptedInput.FromFile(Path.Combine(Content.ShippedContentTests.ContentRoot, "levels", "level03.losing.json"));
-        var sim = LevelPlaythroughTests.Start(3, script);
+        var script = Ropefall.Platform.Input.ScriptedInput.FromFile(Path.Combine(Content.ShippedContentTests.ContentRoot, "levels", "level06.losing.json"));
+        var sim = LevelPlaythroughTests.Start(6, script);
         var hero = hero_.CharacterController.instance!;
         var lion = sim.FindFirst<LionHandler>()!.Object;
         float groundY = lion.Transform.WorldPosition.Y;
@@ -172,12 +172,12 @@ public class AnimalTests
         Assert.InRange(now.Y, died.Y - 1.5f, died.Y + 0.1f);
     }
 
-    /// <summary>Level 3's lion walks its path with the mover's own turning off: it faces the way
+    /// <summary>Level 6's lion walks its path with the mover's own turning off: it faces the way
     /// it walks on both legs (its head is its model's −x).</summary>
     [Fact]
-    public void Level3_TheLion_FacesTheWayItWalks()
+    public void Level6_TheLion_FacesTheWayItWalks()
     {
-        var sim = LevelPlaythroughTests.Start(3);
+        var sim = LevelPlaythroughTests.Start(6);
         var ai = sim.FindFirst<LionHandler>()!.Object.GetComponent<AiController>()!;
         int checkedFrames = 0;
         for (int i = 0; i < 400; i++)

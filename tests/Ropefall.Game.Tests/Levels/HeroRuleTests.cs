@@ -184,15 +184,15 @@ public class HeroRuleTests
         Assert.Equal("lost", f.Gm.Result);
     }
 
-    /// <summary>Level 2 lost as its losing script plays it: the short rope first, then the long
+    /// <summary>Level 5 lost as its losing script plays it: the short rope first, then the long
     /// one at the far end of its swing. The hero lands on the grass beyond the spikes and walks from
     /// there to the path's start, into the spikes. It was once put on the path's start at once,
     /// past the spikes, and won.</summary>
     [Fact]
-    public void Level2_ALandingBeyondTheSpikes_WalksFromThere_IntoThem()
+    public void Level5_ALandingBeyondTheSpikes_WalksFromThere_IntoThem()
     {
-        var script = Platform.Input.ScriptedInput.FromFile(Path.Combine(Content.ShippedContentTests.ContentRoot, "levels", "level02.losing.json"));
-        var sim = LevelPlaythroughTests.Start(2, script);
+        var script = Platform.Input.ScriptedInput.FromFile(Path.Combine(Content.ShippedContentTests.ContentRoot, "levels", "level05.losing.json"));
+        var sim = LevelPlaythroughTests.Start(5, script);
         var hero = CharacterController.instance!;
         var landed = hero.Transform.WorldPosition;
         Assert.True(sim.RunUntil(() =>

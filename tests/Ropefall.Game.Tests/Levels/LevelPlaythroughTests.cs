@@ -62,7 +62,9 @@ public class LevelPlaythroughTests
         var sim = Start(level, Script(level, "losing"));
         Assert.True(sim.RunUntil(() => CharacterController.instance?.myPlayerState == PlayerState.dead, 30), "the hero did not die");
         var gm = GameManager.instance!;
-        sim.RunSeconds(2.9);
+        // A fall into an open water gap fails the level 2 s later, every other death 3 s later.
+        double delay = CharacterController.instance!.deathCause == DeathCause.FellInGap ? 2 : 3;
+        sim.RunSeconds(delay - 0.1);
         Assert.False(gm.levelFailPage!.ActiveSelf);
         sim.RunSeconds(0.2);
         Assert.True(gm.levelFailPage.ActiveSelf);
