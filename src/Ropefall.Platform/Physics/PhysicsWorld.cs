@@ -149,15 +149,36 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         _byId.Clear();
     }
 
+    /// <summary>The world rotation of the last parent asked about: the bodies of a rope are
+    /// siblings, and each would otherwise walk the same chain of parents again.</summary>
+    private struct ParentRotation
+    {
+        private SceneTransform? _parent;
+        private Quaternion _rotation;
+
+        public Quaternion Of(SceneTransform? parent)
+        {
+            if (parent is null) return Quaternion.Identity;
+            if (parent != _parent)
+            {
+                _parent = parent;
+                _rotation = parent.WorldRotation;
+            }
+            return _rotation;
+        }
+    }
+
     private void PushTransforms()
     {
+        var parents = new ParentRotation();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             var rb = b.Native!;
             var t = b.Transform;
             var pos = t.WorldPosition;
-            var rot = t.WorldRotation;
+            var parent = t.Parent;
+            var rot = t.WorldRotationUnder(parent, parents.Of(parent));
             if (b.IsKinematic)
             {
                 if (pos != rb.Position.ToNumerics() || rot != rb.Orientation.ToNumerics())
@@ -199,19 +220,25 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
             if (i > 0 && b.Depth < _bodies[i - 1].Depth) sorted = false;
         }
         if (!sorted) InsertionSortByDepth();
+        // Parents come before their children, so a parent's pose is final by the time its first
+        // child asks for it, and stays so for the rest of the pass.
+        var parents = new ParentRotation();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             var rb = b.Native!;
             // Sleeping bodies are written too: a parent that moved must not carry them along.
             if (b.IsKinematic) continue;
-            b.Transform.SetWorldPose(rb.Position.ToNumerics(), rb.Orientation.ToNumerics());
+            var parent = b.Transform.Parent;
+            b.Transform.SetWorldPoseUnder(rb.Position.ToNumerics(), rb.Orientation.ToNumerics(), parent, parents.Of(parent));
         }
+        parents = new ParentRotation();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
+            var parent = b.Transform.Parent;
             b.LastPosition = b.Transform.WorldPosition;
-            b.LastRotation = b.Transform.WorldRotation;
+            b.LastRotation = b.Transform.WorldRotationUnder(parent, parents.Of(parent));
         }
     }
 

@@ -143,6 +143,27 @@ public sealed class SceneTransform
         Version++;
     }
 
+    /// <summary><see cref="WorldRotation"/> given the parent's world rotation, for callers that
+    /// go through many children of one parent (the same arithmetic, so the same result).</summary>
+    internal Quaternion WorldRotationUnder(SceneTransform? parent, in Quaternion parentWorldRotation) =>
+        parent is null ? _localRotation : Quaternion.Normalize(parentWorldRotation * _localRotation);
+
+    /// <summary><see cref="SetWorldPose"/> given the parent's world rotation (the same arithmetic).</summary>
+    internal void SetWorldPoseUnder(Vector3 worldPosition, Quaternion worldRotation, SceneTransform? parent, in Quaternion parentWorldRotation)
+    {
+        if (parent is null)
+        {
+            _localPosition = worldPosition;
+            _localRotation = Quaternion.Normalize(worldRotation);
+        }
+        else
+        {
+            _localPosition = parent.InverseTransformPoint(worldPosition);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(parentWorldRotation) * worldRotation);
+        }
+        Version++;
+    }
+
     /// <summary>Turns the object so that its forward (−Z) points at the point, with world up.</summary>
     public void LookAt(Vector3 worldPoint)
     {
