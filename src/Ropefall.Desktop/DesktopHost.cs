@@ -32,7 +32,7 @@ internal sealed class DesktopHost
         var screenshot = cl.Screenshot is null ? null : Startup.ScreenshotPath(cl.Screenshot);
         var source = new ContentSceneSource(contentRoot, GameComponents.CreateRegistry());
         var buildList = source.ReadBuildList();
-        Startup.CheckLevel(cl.Level, source, new GameLoop(new GameLoopOptions { Scenes = source, Log = log }));
+        Startup.CheckLevel(cl.Level, source, new GameLoop(new GameLoopOptions { Scenes = source, Log = log }), cl.Scene);
 
         ScriptedInput? replay = null;
         if (cl.Replay is not null)

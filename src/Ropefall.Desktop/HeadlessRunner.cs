@@ -45,7 +45,7 @@ internal static class HeadlessRunner
                 .Set<Platform.Links.ILinkOpener>(new Platform.Links.RecordingLinks()),
         });
         // The level asked for is played once; the saved progress is not rewritten for it.
-        Startup.CheckLevel(cl.Level, sim.Loop.Scenes.Source, sim.Loop);
+        Startup.CheckLevel(cl.Level, sim.Loop.Scenes.Source, sim.Loop, cl.Scene);
         GameSession.LevelOverride = cl.Level;
         GameState.Of(sim.Loop).DebugKeys = cl.Debug;
         string? loadFailure = null;

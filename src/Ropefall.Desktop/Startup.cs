@@ -77,9 +77,10 @@ internal static class Startup
         return full;
     }
 
-    /// <summary>A level asked for that the game scene does not hold is a usage error.</summary>
-    public static void CheckLevel(int? level, ISceneSource source, GameLoop loop)
+    /// <summary>A scene or level asked for that the content does not hold is a usage error.</summary>
+    public static void CheckLevel(int? level, ISceneSource source, GameLoop loop, string? scene = null)
     {
+        if (scene is not null && !source.Has(scene)) throw new UsageException($"--scene: there is no scene \"{scene}\" (no scenes/{scene}.json)");
         if (level is not int asked || !source.Has(Game.level.GameManager.GameSceneName)) return;
         int count = LevelCount(source.Build(Game.level.GameManager.GameSceneName, loop));
         if (asked > count) throw new UsageException(count > 0 ? $"level {asked} does not exist; levels are 1–{count}" : $"level {asked} does not exist; the game scene holds no levels");

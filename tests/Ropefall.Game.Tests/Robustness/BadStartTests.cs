@@ -29,6 +29,8 @@ public sealed class BadStartTests : IDisposable
     [Theory]
     [InlineData("level 999 does not exist; levels are 1–", "--level", "999")]
     [InlineData("level 999 does not exist; levels are 1–", "--headless", "--level", "999", "--input", "SOLUTION", "--report", "DIR/r.json")]
+    [InlineData("--scene: there is no scene \"Nowhere\"", "--scene", "Nowhere")]
+    [InlineData("--scene: there is no scene \"Nowhere\"", "--headless", "--scene", "Nowhere", "--input", "SOLUTION", "--report", "DIR/r.json")]
     [InlineData("--prefs: cannot keep progress in", "--prefs", "FILE")]
     [InlineData("--prefs: cannot keep progress in", "--prefs", "FILE/below")]
     [InlineData("--prefs: cannot keep progress in", "--headless", "--prefs", "FILE", "--input", "SOLUTION", "--report", "DIR/r.json")]
