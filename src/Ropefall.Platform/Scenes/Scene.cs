@@ -16,6 +16,9 @@ public sealed class Scene
     /// its lists of whom to call while this stands still.</summary>
     internal int StructureVersion;
 
+    /// <summary>Counts changes to what the UI layout reads of its elements (anchor, size, alpha…).</summary>
+    internal int LayoutVersion;
+
     internal Scene(GameLoop loop, string name, int buildIndex)
     {
         Loop = loop;

@@ -14,17 +14,29 @@ namespace Ropefall.Platform.UI;
 /// </summary>
 public abstract class UiElement : Behaviour, IAnimatable
 {
+    private Vector2 _anchor = new(0.5f, 0.5f), _position, _size = new(200, 60), _pivot = new(0.5f, 0.5f);
+    private bool _stretch;
+    private float _alpha = 1f;
+
     [ValueRange(-10, 10)]
-    public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Anchor { get => _anchor; set => Set(ref _anchor, value); }
     [ValueRange(-100_000, 100_000)]
-    public Vector2 Position { get; set; }
+    public Vector2 Position { get => _position; set => Set(ref _position, value); }
     [ValueRange(-100_000, 100_000)]
-    public Vector2 Size { get; set; } = new(200, 60);
+    public Vector2 Size { get => _size; set => Set(ref _size, value); }
     [ValueRange(-10, 10)]
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get => _pivot; set => Set(ref _pivot, value); }
     /// <summary>Fill the parent's rect (Anchor, Position and Size are ignored).</summary>
-    public bool Stretch { get; set; }
-    public float Alpha { get; set; } = 1f;
+    public bool Stretch { get => _stretch; set => Set(ref _stretch, value); }
+    public float Alpha { get => _alpha; set => Set(ref _alpha, value); }
+
+    /// <summary>What the layout reads changed: the UI is laid out again (see <see cref="UiSystem"/>).</summary>
+    protected void Set<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        if (Object?.Scene is { } scene) scene.LayoutVersion++;
+    }
 
     /// <summary>Where the element was drawn last, in window pixels.</summary>
     public UiRect ScreenRect { get; internal set; }
@@ -66,8 +78,10 @@ public sealed class UiCanvas : UiElement
     public static float ScaleFor(Vector2 screen) =>
         screen.X <= 0 || screen.Y <= 0 ? 1f : MathF.Min(screen.X / SafeArea.X, screen.Y / SafeArea.Y);
 
+    private int _sortOrder;
+
     /// <summary>Canvases draw in order of this number, then of the tree.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder { get => _sortOrder; set => Set(ref _sortOrder, value); }
 
     protected internal override void OnEnabled() => UiSystem.For(Scene);
 }

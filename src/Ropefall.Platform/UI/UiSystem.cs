@@ -14,6 +14,10 @@ public sealed class UiSystem : ISceneSystem
     private readonly List<UiCanvas> _canvases = new();
     private readonly List<UiCanvas> _found = new();
     private int _foundVersion = -1, _foundKeptVersion = -1;
+    private readonly List<int> _poseVersions = new();
+    private LayoutStamp? _laidOut;
+
+    private readonly record struct LayoutStamp(Vector2 Screen, int Structure, int KeptStructure, int Settings, int KeptSettings);
     private UiButton? _pressed;
 
     private UiSystem(Scene scene) => _scene = scene;
@@ -70,11 +74,17 @@ public sealed class UiSystem : ISceneSystem
         _ => false,
     };
 
-    /// <summary>Computes every active element's rect for a window of <paramref name="screen"/> pixels.</summary>
+    /// <summary>Computes every active element's rect for a window of <paramref name="screen"/>
+    /// pixels. Nothing is done when nothing the layout reads has changed since the last time:
+    /// the window size, the tree (objects and components), the elements' own settings and the
+    /// local poses of the elements laid out.</summary>
     public void Layout(Vector2 screen)
     {
-        _drawOrder.Clear();
         var kept = _scene.Loop.KeptScene;
+        var stamp = new LayoutStamp(screen, _scene.StructureVersion, kept.StructureVersion, _scene.LayoutVersion, kept.LayoutVersion);
+        if (stamp == _laidOut && !AnyElementMoved()) return;
+        _laidOut = stamp;
+        _drawOrder.Clear();
         if (_foundVersion != _scene.StructureVersion || _foundKeptVersion != kept.StructureVersion)
         {
             // The canvases are looked for again only when objects or components came, went or
@@ -100,15 +110,27 @@ public sealed class UiSystem : ISceneSystem
             c.ScreenRect = area;
             c.EffectiveAlpha = c.Alpha;
             _drawOrder.Add(c);
-            foreach (var child in c.Object.Children) Place(child, area, c.ScreenRect, scale, c.EffectiveAlpha, 1f);
+            var children = c.Object.Children;
+            for (int i = 0; i < children.Count; i++) Place(children[i], area, c.ScreenRect, scale, c.EffectiveAlpha, 1f);
         }
+        _poseVersions.Clear();
+        foreach (var e in _drawOrder) _poseVersions.Add(e.Object.Transform.Version);
+    }
+
+    /// <summary>An element's local position or scale (which tweens and animations move) changed.</summary>
+    private bool AnyElementMoved()
+    {
+        for (int i = 0; i < _drawOrder.Count; i++)
+            if (_drawOrder[i].Object.Transform.Version != _poseVersions[i]) return true;
+        return false;
     }
 
     private static void Collect(SceneObject o, List<UiCanvas> into)
     {
         if (!o.ActiveInHierarchy) return;
         if (o.GetComponent<UiCanvas>() is { IsActiveAndEnabled: true } c) { into.Add(c); return; }
-        foreach (var child in o.Children) Collect(child, into);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], into);
     }
 
     private void Place(SceneObject o, UiRect parent, UiRect fullParent, float scale, float alpha, float parentScale)
@@ -136,6 +158,7 @@ public sealed class UiSystem : ISceneSystem
             e.Scale = scale * s;
             _drawOrder.Add(e);
         }
-        foreach (var child in o.Children) Place(child, rect, rect, scale, alpha, s);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Place(children[i], rect, rect, scale, alpha, s);
     }
 }

@@ -51,4 +51,43 @@ public class UiLayoutTests
 
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 0.05f, $"expected {expected}, got {actual}");
+
+    public enum Change { Nothing, Window, Setting, LocalPose, ParentAlpha, Deactivated, NewElement }
+
+    /// <summary>The layout is kept while nothing it reads changes; each change shows at once.</summary>
+    [Theory]
+    [InlineData(Change.Nothing, 540f, 1f, 2)]
+    [InlineData(Change.Window, 700f, 1f, 2)]
+    [InlineData(Change.Setting, 590f, 1f, 2)]
+    [InlineData(Change.LocalPose, 565f, 1f, 2)]
+    [InlineData(Change.ParentAlpha, 540f, 0.5f, 2)]
+    [InlineData(Change.Deactivated, 540f, 1f, 1)]
+    [InlineData(Change.NewElement, 540f, 1f, 3)]
+    public void Layout_FollowsEveryChange_OfWhatItReads(Change change, float x, float alpha, int drawn)
+    {
+        var sim = new Simulation();
+        UiCanvas canvas = null!;
+        UiElement box = null!;
+        sim.Build(s =>
+        {
+            var o = s.CreateObject("Canvas");
+            canvas = o.AddComponent<UiCanvas>();
+            box = Add<UiImage>(o, "Box", new(0.5f, 0.5f), Vector2.Zero, new(200, 100));
+        });
+        var ui = UiSystem.For(sim.Scene);
+        ui.Layout(new Vector2(1280, 720));
+        switch (change)
+        {
+            case Change.Window: ui.Layout(new Vector2(1600, 720)); break;
+            case Change.Setting: box.Position = new Vector2(50, 0); break;
+            case Change.LocalPose: box.Object.Transform.LocalPosition = new System.Numerics.Vector3(25, 0, 0); break;
+            case Change.ParentAlpha: canvas.Alpha = 0.5f; break;
+            case Change.Deactivated: box.Object.SetActive(false); break;
+            case Change.NewElement: Add<UiText>(canvas.Object, "Late", Vector2.Zero, Vector2.Zero, new(10, 10)); break;
+        }
+        if (change != Change.Window) ui.Layout(new Vector2(1280, 720));
+        Assert.Equal(x, box.ScreenRect.X, 3);
+        Assert.Equal(alpha, box.EffectiveAlpha, 3);
+        Assert.Equal(drawn, ui.DrawOrder.Count);
+    }
 }
