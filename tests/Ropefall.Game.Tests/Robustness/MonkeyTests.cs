@@ -16,7 +16,8 @@ namespace Ropefall.Game.Tests.Robustness;
 /// </summary>
 public class MonkeyTests(ITestOutputHelper output)
 {
-    private const int RunsPerLevel = 60;
+    // Spread over the levels, so that more levels do not make the test slower (at least 20 each).
+    private const int Runs = 240;
     private const double Seconds = 5;
 
     private static readonly Key[] Keys = [Key.Escape, Key.R, Key.N, Key.Space, Key.Enter, Key.F3, Key.F4, Key.P, Key.Digit1];
@@ -98,12 +99,13 @@ public class MonkeyTests(ITestOutputHelper output)
     {
         int levels = ShippedLevels();
         Assert.True(levels > 0);
+        int runsPerLevel = Math.Max(20, Runs / levels);
         var failures = new List<string>();
         var clock = Stopwatch.StartNew();
         var run = Task.Run(() =>
         {
             for (int level = 1; level <= levels; level++)
-                for (int i = 0; i < RunsPerLevel; i++)
+                for (int i = 0; i < runsPerLevel; i++)
                 {
                     int seed = level * 1000 + i;
                     if (Play(level, seed) is { } problem) failures.Add($"level {level}, seed {seed}: {problem}");
@@ -112,7 +114,7 @@ public class MonkeyTests(ITestOutputHelper output)
         // A hang is a failure too, not a test run that never ends.
         Assert.Same(run, await Task.WhenAny(run, Task.Delay(TimeSpan.FromMinutes(3))));
         await run;
-        output.WriteLine($"{levels * RunsPerLevel} runs of {Seconds} s over {levels} levels in {clock.Elapsed.TotalSeconds:0.0} s; {failures.Count} failed");
+        output.WriteLine($"{levels * runsPerLevel} runs of {Seconds} s over {levels} levels in {clock.Elapsed.TotalSeconds:0.0} s; {failures.Count} failed");
         Assert.True(failures.Count == 0, string.Join("\n", failures.Take(10)));
     }
 }
