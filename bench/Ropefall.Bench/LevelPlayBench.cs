@@ -29,7 +29,7 @@ public static class LevelPlayBench
     public const string ChildCommand = "levels-tiered";
 
     private readonly record struct Row(int Level, string Result, double Simulated, double Rate, double FloorRate, double Ratio, double LoadMs, bool Fluid,
-        double ColdLoadMs = 0, double FloorMs = 0, double[]? PhaseMs = null);
+        double ColdLoadMs = 0, double FloorMs = 0, double[]? PhaseMs = null, double MedianFrameBytes = 0, double MeanFrameBytes = 0);
 
     public static void Run()
     {
@@ -47,7 +47,8 @@ public static class LevelPlayBench
         Console.WriteLine("where a play's time goes, tiered off, ms (medians): load, engine floor, then the frame phases (fixed steps without the floor)");
         foreach (var r in off)
             Console.WriteLine($"  level {r.Level}: load {r.LoadMs:0.0} (first {r.ColdLoadMs:0.0}), floor {r.FloorMs:0.0}, " +
-                              string.Join(", ", Enum.GetValues<FramePhase>().Where(f => f != FramePhase.Draw).Select(f => $"{f} {r.PhaseMs![(int)f]:0.0}")));
+                              string.Join(", ", Enum.GetValues<FramePhase>().Where(f => f != FramePhase.Draw).Select(f => $"{f} {r.PhaseMs![(int)f]:0.0}")) +
+                              $"; allocated per frame after the first 60: median {r.MedianFrameBytes:0} B, mean {r.MeanFrameBytes:0} B");
     }
 
     /// <summary>The child's side: plays every level and prints its rows for the parent.</summary>
@@ -99,7 +100,8 @@ public static class LevelPlayBench
                 p.Fluid,
                 cold.Load * 1000,
                 Median(plays.Select(x => x.Floor * 1000)),
-                Enum.GetValues<FramePhase>().Select(f => Median(plays.Select(x => x.PhaseMs[(int)f]))).ToArray()));
+                Enum.GetValues<FramePhase>().Select(f => Median(plays.Select(x => x.PhaseMs[(int)f]))).ToArray(),
+                Median(plays.Select(x => x.MedianFrameBytes)), Median(plays.Select(x => x.MeanFrameBytes))));
         }
         return rows;
     }
@@ -110,7 +112,8 @@ public static class LevelPlayBench
         return a[a.Length / 2];
     }
 
-    private readonly record struct Outcome(string Result, double Simulated, double Real, double Floor, double Load, bool Fluid, double[] PhaseMs);
+    private readonly record struct Outcome(string Result, double Simulated, double Real, double Floor, double Load, bool Fluid, double[] PhaseMs,
+        double MedianFrameBytes, double MeanFrameBytes);
 
     private static ContentSceneSource? _shared;
 
@@ -131,16 +134,25 @@ public static class LevelPlayBench
         GC.WaitForPendingFinalizers();
         var phases = new double[Enum.GetValues<FramePhase>().Length];
         long mark = 0;
+        var frameBytes = new List<long>();
+        long bytesMark = 0;
         sim.Loop.PhaseEnded += phase =>
         {
             long now = Stopwatch.GetTimestamp();
             phases[(int)phase] += Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds;
+            if (phase == FramePhase.EndOfFrame)
+            {
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                frameBytes.Add(bytes - bytesMark);
+                bytesMark = bytes;
+            }
             mark = Stopwatch.GetTimestamp();
         };
         var t0 = Stopwatch.GetTimestamp();
         var scene = sim.Load(GameManager.GameSceneName);
         var load = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         mark = Stopwatch.GetTimestamp();
+        bytesMark = GC.GetAllocatedBytesForCurrentThread();
         sim.Step(2);
         sim.RunUntil(() => GameManager.OnDone, 30);
         sim.RunSeconds(3);
@@ -149,6 +161,9 @@ public static class LevelPlayBench
         var fluid = scene.FindSystem<FluidWorld>();
         var solver = fluid?.SolverTime.TotalSeconds ?? 0;
         phases[(int)FramePhase.FixedSteps] -= (engine + solver) * 1000;
-        return new Outcome(GameManager.instance!.Result, sim.Time.UnscaledTime, real, engine + solver, load, fluid?.SolverSteps > 0, phases);
+        // Bytes a steady frame allocates: the median frame after the first 60 (events allocate, quiet frames should not).
+        var steady = frameBytes.Skip(60).Order().ToArray();
+        double perFrame = steady.Length > 0 ? steady[steady.Length / 2] : 0;
+        return new Outcome(GameManager.instance!.Result, sim.Time.UnscaledTime, real, engine + solver, load, fluid?.SolverSteps > 0, phases, perFrame, steady.Length > 0 ? steady.Average() : 0);
     }
 }

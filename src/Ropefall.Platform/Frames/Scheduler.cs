@@ -117,7 +117,11 @@ public sealed class Scheduler
         for (int i = 0; i < _calls.Count; i++)
             if (_calls[i].Due <= now) _due.Add(_calls[i]);
         if (_due.Count == 0) return;
-        _calls.RemoveAll(c => c.Due <= now);
+        // In place and in order; a lambda here would capture 'now' and allocate on every frame.
+        int kept = 0;
+        for (int i = 0; i < _calls.Count; i++)
+            if (!(_calls[i].Due <= now)) _calls[kept++] = _calls[i];
+        _calls.RemoveRange(kept, _calls.Count - kept);
         _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
         foreach (var call in _due)
         {

@@ -33,9 +33,9 @@ public sealed class Scene
     /// <summary>Position in the build list, or −1 for scenes built in code or the kept scene.</summary>
     public int BuildIndex { get; }
 
-    public IReadOnlyList<SceneObject> Roots => RootList;
+    public ReadOnlyItems<SceneObject> Roots => new(RootList);
 
-    public IReadOnlyList<ISceneSystem> Systems => _systems;
+    public ReadOnlyItems<ISceneSystem> Systems => new(_systems);
 
     public bool IsUnloaded { get; internal set; }
 

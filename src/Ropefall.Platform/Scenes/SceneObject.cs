@@ -49,11 +49,11 @@ public sealed class SceneObject
 
     public SceneObject? Parent { get; private set; }
 
-    public IReadOnlyList<SceneObject> Children => _children;
+    public ReadOnlyItems<SceneObject> Children => new(_children);
 
     public int ChildCount => _children.Count;
 
-    public IReadOnlyList<Behaviour> Components => ComponentList;
+    public ReadOnlyItems<Behaviour> Components => new(ComponentList);
 
     /// <summary>The scene this object lives in, or null while detached.</summary>
     public Scene? Scene { get; private set; }

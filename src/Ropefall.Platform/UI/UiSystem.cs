@@ -25,7 +25,7 @@ public sealed class UiSystem : ISceneSystem
     public static UiSystem For(Scene scene) => scene.GetSystem(static s => new UiSystem(s));
 
     /// <summary>Active elements in drawing order after the last layout.</summary>
-    public IReadOnlyList<UiElement> DrawOrder => _drawOrder;
+    public ReadOnlyItems<UiElement> DrawOrder => new(_drawOrder);
 
     /// <summary>True when the pointer is over a button.</summary>
     public bool PointerOverButton { get; private set; }
