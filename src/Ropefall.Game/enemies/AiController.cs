@@ -16,6 +16,7 @@ public sealed class AiController : Behaviour
     public bool isDead;
     public PathMover? myPathMover;
     public AnimationMachine? thisAnim;
+    [ValueRange(0, 1_000)]
     public float runSpeed = 6f;
     public animType aType;
     public aiTypeEnum aitype;

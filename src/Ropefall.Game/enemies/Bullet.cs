@@ -16,6 +16,7 @@ public sealed class Bullet : Behaviour
     /// <summary>How far into a collider met by the sweep the bullet is put, so that the step sees the overlap.</summary>
     public const float SweepInset = 0.02f;
 
+    [ValueRange(0, 10_000)]
     public float speed = 50f;
     public SceneObject? sparkEff;
     public SceneObject? target;

@@ -11,6 +11,7 @@ public sealed class SlideObject : Behaviour
     public MeshView? targetpos;
     public LineStrip? m_line;
     /// <summary>Seconds of one pass from one end to the other.</summary>
+    [ValueRange(-1_000, 1_000)]
     public float speed = 3f;
 
     protected override void OnFirstFrame()

@@ -25,9 +25,12 @@ public sealed class LevelSelect : Behaviour
     public UiButton? nextPage;
     public int perPage = 10;
     public int columns = 5;
+    [ValueRange(1, 10_000)]
     public Vector2 buttonSize = new(130, 110);
+    [ValueRange(0, 10_000)]
     public Vector2 spacing = new(24, 24);
     /// <summary>Where the middle of the rows sits, from the middle of the page.</summary>
+    [ValueRange(-100_000, 100_000)]
     public Vector2 offset;
 
     private readonly List<UiButton> _buttons = new();
