@@ -52,6 +52,15 @@ internal sealed class DesktopHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(cl.Width, cl.Height, "Ropefall");
+        bool reopened = Raylib.IsWindowReady() && NativeMessages.SoftwareRenderer;
+        if (reopened)
+        {
+            // Multisampling on a software renderer costs about three quarters of every frame:
+            // open the window again without it before anything is drawn.
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(cl.Width, cl.Height, "Ropefall");
+        }
         DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
         {
@@ -61,6 +70,7 @@ internal sealed class DesktopHost
         // The first frame is drawn at once, so the window never stands black while the game loads.
         FirstFrame.Draw();
         NativeMessages.WriteHeader(log, Program.Version);
+        if (reopened) log.Info("software GL renderer: multisampling is off");
         log.Info($"first frame drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after launch");
         WindowIcon.Set();
         var dpi = Raylib.GetWindowScaleDPI();

@@ -19,6 +19,11 @@ internal static unsafe partial class NativeMessages
     private static List<(LogLevel, string)>? _held = new();
     private static string? _renderer;
 
+    /// <summary>True when the GL renderer the window got draws in software (Mesa's llvmpipe or
+    /// softpipe, as under a virtual X server).</summary>
+    public static bool SoftwareRenderer =>
+        _renderer is { } r && (r.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || r.Contains("softpipe", StringComparison.OrdinalIgnoreCase) || r.Contains("software", StringComparison.OrdinalIgnoreCase));
+
     public static void RouteTo(GameLog log)
     {
         _log = log;
