@@ -59,4 +59,14 @@ public class ShippedContentTests
             Assert.NotEmpty(SceneFileReader.ReadScene(node, ctx));
         }
     }
+
+    [Fact]
+    public void GameScene_HoldsEachLevelOnce()
+    {
+        var sim = NewSim();
+        sim.Load(Ropefall.Game.level.GameManager.GameSceneName);
+        var levels = sim.Scene.Roots.SelectMany(r => r.GetComponentsInChildren<Ropefall.Game.level.LevelData>(includeInactive: true)).ToList();
+        Assert.Equal(Levels().Count(), levels.Count);
+        Assert.All(levels, l => Assert.Equal("Levels", l.Object.Parent?.Name));
+    }
 }
