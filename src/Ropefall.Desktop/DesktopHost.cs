@@ -168,6 +168,12 @@ internal sealed class DesktopHost
         long frames = 0;
         var ours = new List<double>();
         var whole = new List<double>();
+        var updates = new List<double>();
+        var steps = new List<double>();
+        var builds = new List<double>();
+        // Garbage of steady frames: managed bytes this thread allocates per frame after the first 60.
+        var frameBytes = new List<long>();
+        int gen0AtSixty = 0;
         var present = new Stopwatch();
         int exit = 0;
         bool focused = Raylib.IsWindowFocused();
@@ -184,11 +190,14 @@ internal sealed class DesktopHost
             loop.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             float dt = replay is not null || cl.Screenshot is not null ? 1f / 60f : Raylib.GetFrameTime();
             update = physics = draw = 0;
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             phase.Restart();
             loop.RunFrame(dt);
             audio.Update();
             frames++;
+            if (frames == 60) gen0AtSixty = GC.CollectionCount(0);
+            if (frames > 60) frameBytes.Add(GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
             bool shoot = screenshot is not null && (frames >= cl.Frames || (loadFailed && loop.Time.FrameCount > failedFrame));
             if (shoot) exit = SaveScreenshot(screenshot!);
             present.Restart();
@@ -200,12 +209,17 @@ internal sealed class DesktopHost
             {
                 ours.Add(update + physics + renderer.LastBuildMs);
                 whole.Add(update + physics + draw + presentMs);
+                updates.Add(update);
+                steps.Add(physics);
+                builds.Add(renderer.LastBuildMs);
             }
             if (shoot)
             {
                 double ourMedian = Median(ours), wholeMedian = Median(whole);
-                Console.WriteLine($"frames {frames} (medians): our CPU work {ourMedian:0.00} ms/frame (update {renderer.Timings.UpdateMs:0.00}, physics {renderer.Timings.PhysicsMs:0.00}, building the draw list {renderer.Timings.BuildMs:0.00}); " +
-                                  $"whole frame with the GL calls {wholeMedian:0.00} ms = {1000.0 / Math.Max(1e-3, wholeMedian):0} fps");
+                var garbage = frameBytes.Count == 0 ? "under 61 frames, so no figure for steady garbage"
+                    : $"after the first 60 frames {Median(frameBytes.Select(b => (double)b).ToList()):0} B/frame allocated (mean {frameBytes.Average():0}), {GC.CollectionCount(0) - gen0AtSixty} gen-0 collections";
+                Console.WriteLine($"frames {frames} (medians): our CPU work {ourMedian:0.00} ms/frame (update {Median(updates):0.00}, physics {Median(steps):0.00}, building the draw list {Median(builds):0.00}); " +
+                                  $"whole frame with the GL calls {wholeMedian:0.00} ms = {1000.0 / Math.Max(1e-3, wholeMedian):0} fps; {garbage}");
                 break;
             }
         }

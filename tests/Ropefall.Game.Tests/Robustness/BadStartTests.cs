@@ -169,6 +169,15 @@ public sealed class BadStartTests : IDisposable
         Assert.DoesNotContain("0.00 ms = 1000000 fps", output);
         Assert.Matches(@"whole frame with the GL calls \d+\.\d\d ms = \d+ fps", output);
     }
+
+    [SkippableFact]
+    public void SteadyFramesOfTheMenu_AllocateNothing_AndTheRunSaysSo()
+    {
+        var env = Window(new() { ["XDG_STATE_HOME"] = _dir });
+        var (exit, output, err) = ProgramTests.RunProgram(env, null, "--scene", "Menu", "--screenshot", Path.Combine(_dir, "m.png"), "--frames", "100", "--prefs", Path.Combine(_dir, "prefs"));
+        Assert.True(exit == 0, $"exit {exit}: {err}{output}");
+        Assert.Matches(@"after the first 60 frames 0 B/frame allocated \(mean \d+\), \d+ gen-0 collections", output);
+    }
 }
 
 public class SessionCountTests
