@@ -114,10 +114,22 @@ public static class LevelChecker
         return problems;
     }
 
+    /// <summary>The name (without ".json") of the file of the game's level <paramref name="level"/>:
+    /// the game holds the level files in name order, so while the numbers have gaps (level27.json
+    /// shipped before level09.json) its ninth level is not level09.json.</summary>
+    public static string LevelFileStem(string contentRoot, int level)
+    {
+        var dir = Path.Combine(contentRoot, "levels");
+        var files = Directory.Exists(dir)
+            ? Directory.GetFiles(dir, "level??.json").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList()
+            : [];
+        return level >= 1 && level <= files.Count ? files[level - 1]![..^".json".Length] : $"level{level:00}";
+    }
+
     /// <summary>The level file's note, caption and timing flag.</summary>
     private static void ReadLevelFile(string contentRoot, int level, LevelCheckResult r)
     {
-        var rel = $"levels/level{level:00}.json";
+        var rel = $"levels/{LevelFileStem(contentRoot, level)}.json";
         var root = DataNode.Load(Path.Combine(contentRoot, rel), rel);
         r.Note = root["note"]?.AsString() ?? "";
         r.TestsTiming = root["testsTiming"]?.AsBool() ?? false;
@@ -140,7 +152,7 @@ public static class LevelChecker
 
     private static ScriptedInput? LoadScript(string contentRoot, int level, string kind)
     {
-        var file = Path.Combine(contentRoot, "levels", $"level{level:00}.{kind}.json");
+        var file = Path.Combine(contentRoot, "levels", $"{LevelFileStem(contentRoot, level)}.{kind}.json");
         return File.Exists(file) ? ScriptedInput.FromFile(file) : null;
     }
 

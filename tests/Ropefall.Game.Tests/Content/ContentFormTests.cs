@@ -16,16 +16,20 @@ public class ContentFormTests
     }
 
     [Fact]
-    public void LevelFiles_NumberTheLevels_FromOneWithoutGaps_EachWithItsScripts()
+    public void LevelFiles_NumberTheLevels_InOrder_EachWithItsScripts()
     {
+        // The game holds the level files in name order; a pack may land before the one numbered
+        // below it, so a gap in the numbers is allowed, a file that breaks the pattern is not.
         var dir = Path.Combine(ShippedContentTests.ContentRoot, "levels");
-        var names = Directory.GetFiles(dir, "level??.json").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+        var names = Directory.GetFiles(dir, "level*.json").Select(Path.GetFileName)
+            .Where(n => !n!.EndsWith(".solution.json") && !n.EndsWith(".losing.json")).Order(StringComparer.Ordinal).ToList();
         Assert.NotEmpty(names);
-        for (int i = 0; i < names.Count; i++)
+        foreach (var name in names)
         {
-            Assert.Equal($"level{i + 1:00}.json", names[i]);
-            Assert.True(File.Exists(Path.Combine(dir, $"level{i + 1:00}.solution.json")), $"level {i + 1} has no solution script");
-            Assert.True(File.Exists(Path.Combine(dir, $"level{i + 1:00}.losing.json")), $"level {i + 1} has no losing script");
+            Assert.Matches(@"^level(0[1-9]|[1-9][0-9])\.json$", name);
+            var stem = name![..^".json".Length];
+            Assert.True(File.Exists(Path.Combine(dir, $"{stem}.solution.json")), $"{name} has no solution script");
+            Assert.True(File.Exists(Path.Combine(dir, $"{stem}.losing.json")), $"{name} has no losing script");
         }
     }
 }

@@ -30,7 +30,7 @@ public class LevelPlaythroughTests
     }
 
     private static ScriptedInput Script(int level, string kind) =>
-        ScriptedInput.FromFile(Path.Combine(ShippedContentTests.ContentRoot, "levels", $"level{level:00}.{kind}.json"));
+        ScriptedInput.FromFile(Path.Combine(ShippedContentTests.ContentRoot, "levels", $"{LevelChecker.LevelFileStem(ShippedContentTests.ContentRoot, level)}.{kind}.json"));
 
     public static IEnumerable<object[]> Levels() => LevelCheckTests.Levels();
 

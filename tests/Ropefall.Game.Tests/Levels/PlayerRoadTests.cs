@@ -40,7 +40,7 @@ public class PlayerRoadTests
     }
 
     private static ScriptedInput Script(int level, string kind) =>
-        ScriptedInput.FromFile(Path.Combine(ShippedContentTests.ContentRoot, "levels", $"level{level:00}.{kind}.json"));
+        ScriptedInput.FromFile(Path.Combine(ShippedContentTests.ContentRoot, "levels", $"{LevelChecker.LevelFileStem(ShippedContentTests.ContentRoot, level)}.{kind}.json"));
 
     private static int LevelCount => LevelCatalog.Count(Open(GameManager.GameSceneName, 1).Sim.Loop);
 
