@@ -139,7 +139,12 @@ public class PlayerRoadTests
         run.Sim.RunSeconds(1);
         var select = run.Sim.Get("/Canvas/LevelsPage").GetComponent<LevelSelect>()!;
         Assert.True(select.Object.ActiveSelf);
-        Assert.All(Enumerable.Range(1, last), n => Assert.Equal(LevelSelect.Won, select.ButtonOf(n)?.Object.GetChild(0).GetComponent<UiText>()!.Text));
+        // It opens on the page of the level after the last; the levels before it are pages back.
+        for (int n = last; n >= 1; n--)
+        {
+            while (select.ButtonOf(n) is null && select.Page > 0) select.PreviousPage();
+            Assert.Equal(LevelSelect.Won, select.ButtonOf(n)?.Object.GetChild(0).GetComponent<UiText>()!.Text);
+        }
         Assert.Equal(last + 1, run.Prefs.GetInt(GameManager.UnlockedKey));
     }
 
