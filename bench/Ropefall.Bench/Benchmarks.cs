@@ -10,6 +10,7 @@ public static class Benchmarks
         ("fluid", FluidBench.Run),
         ("swipe", SwipeBench.Run),
         ("levels", LevelPlayBench.Run),
+        ("reload", ReloadBench.Run),
         ("startup", StartupBench.Run),
     ];
 }

@@ -430,6 +430,7 @@ public sealed class GameLoop
     /// <summary>Children first, then the object's own components.</summary>
     private void TearDown(SceneObject o)
     {
+        o.DropPendingBuild();
         foreach (var child in o.Children.ToArray()) TearDown(child);
         foreach (var c in o.ComponentList.ToArray())
             if (!c.IsDestroyed) EndComponent(c);

@@ -14,6 +14,7 @@ public sealed class ContentCache
     private readonly Dictionary<string, (long Stamp, long Length, DataNode Node)> _files = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, SceneTemplate> Templates = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, object> Assets = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _buildsWhole = new(StringComparer.Ordinal);
 
     /// <summary>Files parsed so far (a cached file read again does not count).</summary>
     public int FilesParsed { get; private set; }
@@ -41,8 +42,14 @@ public sealed class ContentCache
         }
     }
 
+    /// <summary>Included files that a whole load built without an error (relative names).</summary>
+    internal bool BuildsWhole(string relative) => _buildsWhole.Contains(relative);
+
+    internal void MarkBuiltWhole(IEnumerable<string> relatives) => _buildsWhole.UnionWith(relatives);
+
     public void Clear()
     {
+        _buildsWhole.Clear();
         _files.Clear();
         Templates.Clear();
         Assets.Clear();

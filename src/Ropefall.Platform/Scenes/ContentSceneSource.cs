@@ -36,6 +36,7 @@ public sealed partial class ContentSceneSource : ISteppedSceneSource
         var ctx = NewContext();
         ctx.ObjectRead = objectRead;
         var roots = SceneFileReader.ReadScene(ctx.LoadFile(full, rel), ctx);
+        Cache.MarkBuiltWhole(ctx.BuiltWhole);
         return new SceneContent(name, roots);
     }
 

@@ -72,7 +72,7 @@ public sealed class SceneFileReader
         return new SceneTemplate(name, obj);
     }
 
-    private void ReadObjectList(DataNode list, SceneObject? parent, List<SceneObject> into, List<SceneObject> scope)
+    private void ReadObjectList(DataNode list, SceneObject? parent, List<SceneObject> into, List<SceneObject> scope, bool putOffInactive = false)
     {
         if (list.Kind != DataKind.Array) throw list.Error("expected a list of objects");
         foreach (var item in list.Items)
@@ -84,10 +84,40 @@ public sealed class SceneFileReader
                     Include(include, rel, parent, into, scope);
                 continue;
             }
-            var obj = ReadObject(item, scope);
+            var obj = putOffInactive && CanPutOff(item) ? ReadPutOff(item, scope) : ReadObject(item, scope);
             if (parent is not null) parent.AddChildDetached(obj);
             else into.Add(obj);
         }
+    }
+
+    // ---- objects built when first needed ---------------------------------------------------
+    //
+    // An included file's inactive objects (the levels of the game scene) are built when first
+    // activated or looked into, once the file is known to build: its first load builds it all,
+    // so that a broken file still fails the load with its file, path and line.
+
+    private static bool CanPutOff(DataNode item) =>
+        item.Kind == DataKind.Object && item["active"] is { Kind: DataKind.Bool } active && !active.AsBool() && item["template"] is null;
+
+    /// <summary>The object with its own settings (name, tag, layer, pose); its components and
+    /// children are read when it is first activated or looked into.</summary>
+    private SceneObject ReadPutOff(DataNode entry, List<SceneObject> scope)
+    {
+        var obj = new SceneObject(entry["name"]?.AsString() ?? "Object");
+        Apply(obj, entry, scope, allowTemplate: false, putOffParts: true);
+        _ctx.ObjectRead?.Invoke();
+        var later = _ctx.ForLaterBuild();
+        obj.PendingBuild = o =>
+        {
+            var reader = new SceneFileReader(later);
+            foreach (var (key, value) in entry.Members)
+            {
+                if (key == "components") foreach (var c in value.Items) reader.ReadComponent(o, c, scope);
+                else if (key == "children") reader.ReadObjectList(value, o, [], scope);
+            }
+            reader.ResolveFixups();
+        };
+        return obj;
     }
 
     /// <summary>Reads the "objects" of an included file in place; a file may name the look its
@@ -102,15 +132,17 @@ public sealed class SceneFileReader
             if (key is not ("name" or "objects" or "note" or "look" or "testsTiming")) throw value.Error($"unknown key \"{key}\"");
         var outerLook = _ctx.LookName;
         if (file["look"] is { } look) _ctx.UseLook(look);
+        bool putOff = _ctx.IsKnownToBuild(rel);
         try
         {
-            ReadObjectList(objs, parent, into, scope);
+            ReadObjectList(objs, parent, into, scope, putOffInactive: putOff);
         }
         finally
         {
             _ctx.LookName = outerLook;
             _ctx.IncludeStack.Remove(rel);
         }
+        if (!putOff) _ctx.BuiltWhole.Add(rel);
     }
 
     private SceneObject ReadObject(DataNode entry, List<SceneObject> scope)
@@ -131,12 +163,13 @@ public sealed class SceneFileReader
         return obj;
     }
 
-    private void Apply(SceneObject obj, DataNode entry, List<SceneObject> scope, bool allowTemplate)
+    private void Apply(SceneObject obj, DataNode entry, List<SceneObject> scope, bool allowTemplate, bool putOffParts = false)
     {
         foreach (var (key, value) in entry.Members)
         {
             switch (key)
             {
+                case "components" or "children" when putOffParts: break;
                 case "name": obj.Name = value.AsString(); break;
                 case "tag": obj.Tag = value.AsString(); break;
                 case "layer": obj.Layer = _ctx.Layers.Resolve(value); break;

@@ -17,7 +17,44 @@ public sealed class SceneObject
     public const string Untagged = "Untagged";
 
     private readonly List<SceneObject> _children = new();
-    internal readonly List<Behaviour> ComponentList = new();
+    private readonly List<Behaviour> _components = new();
+
+    /// <summary>The components; asking for them builds an object whose build was put off.</summary>
+    internal List<Behaviour> ComponentList
+    {
+        get
+        {
+            if (PendingBuild is not null) EnsureBuilt();
+            return _components;
+        }
+    }
+
+    /// <summary>The children; asking for them builds an object whose build was put off.</summary>
+    private List<SceneObject> Kids
+    {
+        get
+        {
+            if (PendingBuild is not null) EnsureBuilt();
+            return _children;
+        }
+    }
+
+    /// <summary>
+    /// Builds the components and children of an inactive object read from a file, put off until
+    /// something needs them: its activation, a look at its children or components. A level that
+    /// is never played is never built. Null once built (or for objects built at once).
+    /// </summary>
+    internal Action<SceneObject>? PendingBuild;
+
+    internal void EnsureBuilt()
+    {
+        if (PendingBuild is not { } build) return;
+        PendingBuild = null;
+        build(this);
+    }
+
+    /// <summary>An object destroyed before it was ever built is simply never built.</summary>
+    internal void DropPendingBuild() => PendingBuild = null;
     private bool _activeSelf = true;
     private int _layer;
 
@@ -40,8 +77,8 @@ public sealed class SceneObject
             if (_layer == value) return;
             _layer = value;
             // The physics keeps pairs of layers that never collide out of its pair table.
-            for (int i = 0; i < ComponentList.Count; i++)
-                if (ComponentList[i] is Physics.PhysicsCollider c) c.LayerChanged();
+            for (int i = 0; i < _components.Count; i++)
+                if (_components[i] is Physics.PhysicsCollider c) c.LayerChanged();
         }
     }
 
@@ -49,9 +86,9 @@ public sealed class SceneObject
 
     public SceneObject? Parent { get; private set; }
 
-    public ReadOnlyItems<SceneObject> Children => new(_children);
+    public ReadOnlyItems<SceneObject> Children => new(Kids);
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => Kids.Count;
 
     public ReadOnlyItems<Behaviour> Components => new(ComponentList);
 
@@ -73,9 +110,9 @@ public sealed class SceneObject
     public bool ActiveInHierarchy { get; private set; }
 
     /// <summary>Index among the parent's children (or the scene's roots).</summary>
-    public int SiblingIndex => Parent is not null ? Parent._children.IndexOf(this) : Scene?.RootList.IndexOf(this) ?? -1;
+    public int SiblingIndex => Parent is not null ? Parent.Kids.IndexOf(this) : Scene?.RootList.IndexOf(this) ?? -1;
 
-    public SceneObject GetChild(int index) => _children[index];
+    public SceneObject GetChild(int index) => Kids[index];
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
@@ -85,6 +122,7 @@ public sealed class SceneObject
     public void SetActive(bool active)
     {
         if (_activeSelf == active) return;
+        if (active) EnsureBuilt();
         _activeSelf = active;
         RefreshActivation();
     }
@@ -108,7 +146,7 @@ public sealed class SceneObject
         DetachFromCurrent();
         if (parent is not null)
         {
-            parent._children.Add(this);
+            parent.Kids.Add(this);
             Parent = parent;
         }
         else
@@ -134,7 +172,7 @@ public sealed class SceneObject
             if (part == ".") continue;
             if (part == "..") { current = current.Parent; if (current is null) return null; continue; }
             SceneObject? next = null;
-            foreach (var c in current._children)
+            foreach (var c in current.Kids)
                 if (c.Name == part && !c.IsDestroyed) { next = c; break; }
             if (next is null) return null;
             current = next;
@@ -211,7 +249,7 @@ public sealed class SceneObject
             var own = GetComponent<T>();
             if (own is not null) return own;
         }
-        foreach (var child in _children)
+        foreach (var child in Kids)
         {
             var c = child.GetComponentInChildren<T>(true, includeInactive);
             if (c is not null) return c;
@@ -231,7 +269,7 @@ public sealed class SceneObject
             if (!inactive && !o.ActiveInHierarchy) return;
             foreach (var c in o.ComponentList)
                 if (c is T t && !c.IsDestroyed) into.Add(t);
-            foreach (var child in o._children) Collect(child, into, inactive);
+            foreach (var child in o.Kids) Collect(child, into, inactive);
         }
     }
 
@@ -262,7 +300,7 @@ public sealed class SceneObject
     internal void AddChildDetached(SceneObject child)
     {
         child.DetachFromCurrent();
-        _children.Add(child);
+        Kids.Add(child);
         child.Parent = this;
         child.SetSceneRecursive(Scene);
         StructureChanged();
@@ -285,7 +323,7 @@ public sealed class SceneObject
         {
             ActiveInHierarchy = now;
             // Snapshot: a hook may add or remove components of this object.
-            var comps = ComponentList.ToArray();
+            var comps = _components.ToArray();
             if (now)
             {
                 foreach (var c in comps) if (c.Object == this) c.WakeIfActive();
@@ -302,7 +340,7 @@ public sealed class SceneObject
 
     internal void RemoveComponentInternal(Behaviour component)
     {
-        ComponentList.Remove(component);
+        _components.Remove(component);
         StructureChanged();
     }
 

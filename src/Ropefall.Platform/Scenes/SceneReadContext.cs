@@ -27,6 +27,16 @@ public sealed partial class SceneReadContext
         AssetCache = cache?.Assets ?? new(StringComparer.Ordinal);
     }
 
+    /// <summary>Included files this load built whole; once the load succeeds, later loads may
+    /// put off building their inactive objects.</summary>
+    internal readonly List<string> BuiltWhole = new();
+
+    /// <summary>True when an earlier load built this (unchanged) file whole without an error.</summary>
+    internal bool IsKnownToBuild(string relative) => _cache is not null && _cache.BuildsWhole(relative);
+
+    /// <summary>A context for building a put-off object later, in the file's look, reporting no progress.</summary>
+    internal SceneReadContext ForLaterBuild() => new(ContentRoot, Registry, Layers, _cache) { LookName = LookName };
+
     /// <summary>A content file parsed, or taken from the cache of earlier loads.</summary>
     internal DataNode LoadFile(string fullPath, string relative) =>
         _cache is not null ? _cache.Load(fullPath, relative) : DataNode.Load(fullPath, relative);

@@ -205,4 +205,54 @@ public class SceneFileTests
         Assert.Equal(7.5f, sim.Get("/B1").GetComponent<Linker>()!.speed);
         Assert.Equal(7.5f, sim.Get("/B2").GetComponent<Linker>()!.speed);
     }
+
+    private static TempContent TwoLevels() => new TempContent()
+        .Write("levels/l1.json", """
+        { 'objects': [ { 'name': 'L1', 'active': false, 'position': [1, 0, 0],
+            'components': [ { 'type': 'Linker', 'other': '/Boss', 'recorder': 'Inner', 'speed': 3 } ],
+            'children': [ { 'name': 'Inner', 'components': [ { 'type': 'Recorder' } ] } ] } ] }
+        """)
+        .Write("levels/l2.json", "{ 'objects': [ { 'name': 'L2', 'active': false, 'children': [ { 'name': 'Deep' } ] } ] }")
+        .Write("scenes/Main.json", """
+        { 'objects': [
+            { 'name': 'Boss', 'components': [ { 'type': 'Linker', 'many': '/Levels/*', 'other': '/Levels/L2/Deep' } ] },
+            { 'name': 'Levels', 'children': [ { 'include': 'levels/l?.json' } ] } ] }
+        """);
+
+    /// <summary>Inactive levels of a reload are built when first needed; what they hold and
+    /// refer to is the same as when they were built with the scene.</summary>
+    [Fact]
+    public void InactiveLevels_OfAReload_AreBuiltWhenNeeded_AndMatchAWholeBuild()
+    {
+        using var c = TwoLevels();
+        var sim = Sim(c);
+        string Describe()
+        {
+            var boss = sim.Get("/Boss").GetComponent<Linker>()!;
+            var l1 = sim.Get("/Levels/L1");
+            l1.SetActive(true);
+            var linker = l1.GetComponent<Linker>()!;
+            return string.Join("|", boss.many.Select(m => m.Name)) + ";" + boss.other?.Path + ";" + l1.Transform.LocalPosition.X + ";" +
+                   linker.speed + ";" + (linker.other == sim.Get("/Boss")) + ";" + (linker.recorder?.Object == sim.Get("/Levels/L1/Inner")) + ";" +
+                   string.Join(",", Recorder.Calls);
+        }
+        sim.Load("Main");
+        Recorder.Calls.Clear();
+        var whole = Describe();
+        sim.Load("Main"); // a reload: the level files are known to build
+        Recorder.Calls.Clear();
+        Assert.Equal(whole, Describe());
+        Assert.Equal("L1|L2;/Levels/L2/Deep;1;3;True;True;Inner.created,Inner.enabled", whole);
+    }
+
+    [Fact]
+    public void LevelBrokenBetweenLoads_StillFailsTheLoad_WithItsFileAndLine()
+    {
+        using var c = TwoLevels();
+        var sim = Sim(c);
+        sim.Load("Main");
+        c.Write("levels/l1.json", "{ 'objects': [ { 'name': 'L1', 'active': false,\n 'components': [ { 'type': 'Nope' } ] } ] }");
+        var e = Assert.Throws<SceneFileException>(() => sim.Load("Main"));
+        Assert.Equal(("levels/l1.json", 2), (e.File, e.Line));
+    }
 }

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Ropefall.Game;
+using Ropefall.Game.level;
+using Ropefall.Platform.Audio;
+using Ropefall.Platform.Content;
+using Ropefall.Platform.Headless;
+using Ropefall.Platform.Preferences;
+using Ropefall.Platform.Scenes;
+
+namespace Ropefall.Bench;
+
+/// <summary>
+/// Next and Retry reload the game scene, which holds every level: the time of a warm reload
+/// (content parsed before), from the load to the end of the first frame of the new scene (the
+/// level is set up then), with the shipped levels and with a copy of the content that has 36
+/// (the shipped ones repeated).
+/// </summary>
+public static partial class ReloadBench
+{
+    private const int Reloads = 31;
+
+    public static void Run()
+    {
+        var content = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found");
+        int shipped = Directory.GetFiles(Path.Combine(content, "levels"), "level??.json").Length;
+        Measure(content, $"{shipped} levels (shipped)");
+        var big = WithLevels(content, 36);
+        try { Measure(big, "36 levels (the shipped ones repeated)"); }
+        finally { Directory.Delete(big, true); }
+    }
+
+    private static void Measure(string content, string label)
+    {
+        var source = new ContentSceneSource(content, GameComponents.CreateRegistry());
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(GameManager.UnlockedKey, 1);
+        var sim = new Simulation(new SimulationOptions
+        {
+            SharedContent = source, Preferences = prefs, Services = s => s.Set<IAudioBackend>(new RecordingAudio()),
+        });
+        var loads = new List<double>();
+        var withFrame = new List<double>();
+        long bytes = 0;
+        for (int i = 0; i < Reloads + 3; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            sim.Load(GameManager.GameSceneName);
+            var load = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            sim.Step();
+            var all = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (i < 3) continue; // the first load parses and compiles; two more settle
+            loads.Add(load);
+            withFrame.Add(all);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            sim.Step(30);
+        }
+        Console.WriteLine($"game scene reload, {label}: median {Median(withFrame):0.00} ms to the end of its first frame " +
+                          $"(load alone {Median(loads):0.00} ms; slowest {withFrame.Max():0.00} ms), {bytes / Reloads / 1024.0:0} KB allocated per reload");
+    }
+
+    /// <summary>A copy of the content folder whose levels are the shipped ones repeated up to <paramref name="count"/>.</summary>
+    private static string WithLevels(string content, int count)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ropefall-reload-bench-" + Environment.ProcessId);
+        foreach (var file in Directory.GetFiles(content, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(dir, Path.GetRelativePath(content, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to, true);
+        }
+        var levels = Directory.GetFiles(Path.Combine(content, "levels"), "level??.json").Order(StringComparer.Ordinal).ToArray();
+        for (int n = levels.Length + 1; n <= count; n++)
+        {
+            var text = File.ReadAllText(levels[(n - 1) % levels.Length]);
+            text = RootName().Replace(text, $"\"name\": \"Level{n}\"", 1);
+            File.WriteAllText(Path.Combine(dir, "levels", $"level{n:00}.json"), text);
+        }
+        return dir;
+    }
+
+    private static double Median(List<double> xs)
+    {
+        var a = xs.Order().ToArray();
+        return a[a.Length / 2];
+    }
+
+    [GeneratedRegex("\"name\": \"Level\\d+\"")]
+    private static partial Regex RootName();
+}
