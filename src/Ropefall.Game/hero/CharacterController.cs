@@ -125,13 +125,18 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
         var water = drowningIn.GetComponent<BoxVolume>();
         var body = Object.GetComponent<BoxVolume>();
         if (water is null || body is null || !drowningIn.ActiveInHierarchy) { drowningIn = null; return; }
-        float floor = water.WorldBounds().Min.Y;
-        float feet = body.WorldBounds().Min.Y;
-        if (feet > floor) return;
+        // The dead hero lies down about its middle, so it rests with that just above the floor
+        // (in a shallow pond a standing height would leave the body on the surface).
+        float rest = water.WorldBounds().Min.Y + LyingHeight;
+        float at = Transform.WorldPosition.Y;
+        if (at > rest) return;
         myRgb.IsKinematic = true;
-        Transform.WorldPosition += new System.Numerics.Vector3(0, floor - feet, 0);
+        Transform.WorldPosition += new System.Numerics.Vector3(0, rest - at, 0);
         drowningIn = null;
     }
+
+    /// <summary>Height of the lying hero's middle above what it lies on, in metres.</summary>
+    public const float LyingHeight = 0.2f;
 
     /// <summary>Going into water: slowed by it, a splash where the hero broke the surface.</summary>
     private void Drown(SceneObject water)

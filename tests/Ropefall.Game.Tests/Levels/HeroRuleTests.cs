@@ -82,8 +82,8 @@ public class HeroRuleTests
         Assert.False(f.Hero.bloodObj!.ActiveSelf);
         f.Sim.RunSeconds(4);
         float floor = water.GetComponent<BoxVolume>()!.WorldBounds().Min.Y;
-        float feet = f.Hero.Object.GetComponent<BoxVolume>()!.WorldBounds().Min.Y;
-        Assert.InRange(feet, floor - 0.01f, floor + 0.05f);
+        float middle = f.Hero.Transform.WorldPosition.Y;
+        Assert.InRange(middle, floor + CharacterController.LyingHeight - 0.01f, floor + CharacterController.LyingHeight + 0.05f);
         Assert.True(f.Gm.levelFailPage!.ActiveSelf);
     }
 
