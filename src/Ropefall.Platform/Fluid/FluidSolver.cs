@@ -42,7 +42,7 @@ public sealed class FluidSolver : Behaviour
     public ReadOnlySpan<Vector3> Positions => _pos.AsSpan(0, _count);
 
     /// <summary>The contacts of the last step.</summary>
-    public IReadOnlyList<FluidContact> Contacts => _contacts;
+    public Scenes.ReadOnlyItems<FluidContact> Contacts => new(_contacts);
 
     /// <summary>Raised after each step with the solver; handlers read <see cref="Contacts"/>.</summary>
     public event Action<FluidSolver>? ContactsReported;
