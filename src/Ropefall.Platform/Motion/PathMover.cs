@@ -105,6 +105,16 @@ public sealed class PathMover : Behaviour
         _pausedAt = Time.Time;
     }
 
+    /// <summary>Bound to a waypoint: stands still for <paramref name="seconds"/>, then walks on
+    /// (a stop ends the wait with the rest of the mover's routines).</summary>
+    [Operation]
+    public IEnumerator<Frames.Wait> PauseFor(float seconds)
+    {
+        Pause();
+        yield return Frames.Wait.ForSeconds(seconds);
+        Resume();
+    }
+
     public void Resume()
     {
         if (!_paused) return;

@@ -62,6 +62,17 @@ public sealed class SceneFileReader
         return reader._roots;
     }
 
+    /// <summary>Reads a level file (<c>{ "note", "look", "objects" }</c>, as a scene includes it) that
+    /// need not lie in the content folder, into detached roots with every reference resolved:
+    /// the check that a file made outside the content (a player's own level) reads as the game would read it.</summary>
+    public static List<SceneObject> ReadLevelFile(DataNode file, SceneReadContext ctx)
+    {
+        var reader = new SceneFileReader(ctx);
+        reader.ReadIncludedFile(file, null, reader._roots, reader._roots);
+        reader.ResolveFixups();
+        return reader._roots;
+    }
+
     /// <summary>Reads a template file (one OBJECT) into a detached tree.</summary>
     public static SceneTemplate ReadTemplate(string name, DataNode root, SceneReadContext ctx)
     {
@@ -127,6 +138,18 @@ public sealed class SceneFileReader
         var full = _ctx.ContentFile(include, rel);
         if (!_ctx.IncludeStack.Add(rel)) throw include.Error($"\"{rel}\" includes itself");
         var file = _ctx.LoadFile(full, rel);
+        try
+        {
+            ReadIncludedFile(file, parent, into, scope);
+        }
+        finally
+        {
+            _ctx.IncludeStack.Remove(rel);
+        }
+    }
+
+    private void ReadIncludedFile(DataNode file, SceneObject? parent, List<SceneObject> into, List<SceneObject> scope)
+    {
         if (file.Kind != DataKind.Object || file["objects"] is not { } objs) throw file.Error("an included file is an object with \"objects\"");
         foreach (var (key, value) in file.Members)
             if (key is not ("name" or "objects" or "note" or "look" or "testsTiming")) throw value.Error($"unknown key \"{key}\"");
@@ -140,7 +163,6 @@ public sealed class SceneFileReader
         finally
         {
             _ctx.LookName = outerLook;
-            _ctx.IncludeStack.Remove(rel);
         }
         if (!putOff) _ctx.BuiltWhole.Add(rel);
     }

@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Reflection;
+using Ropefall.Platform.Content;
+using Ropefall.Platform.Scenes;
+
+namespace Ropefall.Game.editor;
+
+/// <summary>A field of a piece that the inspector tunes: its component, its name, its kind and the values it takes.</summary>
+public sealed record TunableField(string Component, string Field, Type Type, ValueRangeAttribute? Range, double? Default)
+{
+    public string Key => Component + "." + Field;
+    public bool IsEnum => Type.IsEnum;
+    public IReadOnlyList<string> Choices => IsEnum ? Enum.GetNames(Type) : [];
+}
+
+/// <summary>A template the palette offers: its name, its group and what its note says.</summary>
+public sealed record PaletteEntry(string Template, string Group, string Note, bool Hangs);
+
+/// <summary>
+/// The level kit as the editor sees it: the templates of content/templates grouped for the
+/// palette, which of them hang on a rope, and the fields each one tunes (those whose component
+/// declares the values they take, and kinds). A value outside a field's range is refused with the
+/// reader's own words.
+/// </summary>
+public sealed class EditorKit
+{
+    /// <summary>The palette's groups, in the order it shows them.</summary>
+    public static readonly string[] Groups = ["ground", "hazards", "hanging", "props", "enemies", "decoration"];
+
+    // Pieces a level does not place by hand: parts of other pieces, the hero and the ship (which stands at the path's end), the rope itself.
+    private static readonly HashSet<string> NotPlaced = new(StringComparer.Ordinal)
+        { "ads", "audio", "bullet", "explosion", "flame", "smoke", "hero", "herorig", "rope", "chain", "ship" };
+
+    private static readonly Dictionary<string, string> GroupOf = new(StringComparer.Ordinal)
+    {
+        ["ground"] = "ground", ["cliff"] = "ground", ["parapet"] = "ground",
+        ["spikes"] = "hazards", ["pond"] = "hazards", ["sea"] = "hazards", ["watergap"] = "hazards", ["fire"] = "hazards",
+        ["beam"] = "hanging", ["bomb"] = "hanging", ["jumper"] = "hanging", ["plank"] = "hanging", ["bucket"] = "hanging",
+        ["ironball"] = "hanging", ["wall"] = "hanging", ["filler"] = "hanging", ["bridge"] = "hanging", ["platform"] = "hanging",
+        ["waterbucket"] = "hanging",
+        ["lion"] = "enemies", ["dragon"] = "enemies", ["gunman"] = "enemies", ["cannon"] = "enemies",
+        ["tree"] = "decoration", ["tree-tall"] = "decoration", ["pine"] = "decoration", ["bush"] = "decoration",
+        ["rock"] = "decoration", ["stones"] = "decoration", ["cloud"] = "decoration", ["cloud-long"] = "decoration",
+    };
+
+    private readonly Dictionary<string, List<TunableField>> _fields = new(StringComparer.Ordinal);
+
+    public EditorKit(string contentRoot, ComponentRegistry registry)
+    {
+        var folder = Path.Combine(contentRoot, "templates");
+        var entries = new List<PaletteEntry>();
+        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (NotPlaced.Contains(name)) continue;
+            var root = DataNode.Load(file, $"templates/{name}.json");
+            var fields = new List<TunableField>();
+            bool hangs = false;
+            foreach (var c in root["components"] is { Kind: DataKind.Array } list ? list.Items : [])
+            {
+                var typeName = c["type"]?.Text;
+                if (typeName is null || registry.Find(typeName) is not { } type) continue;
+                if (typeName == "PhysicsBody" && c["IsKinematic"]?.AsBool() != true) hangs = true;
+                foreach (var f in Tunables(type.Type))
+                    fields.Add(f with { Component = typeName, Default = c[f.Field] is { Kind: DataKind.Number } d ? d.AsNumber() : null });
+            }
+            _fields[name] = fields;
+            // A moving prop carries a rope's anchor: it is placed like the others and hangs nothing itself.
+            var group = GroupOf.TryGetValue(name, out var g) ? g : hangs ? "hanging" : "props";
+            entries.Add(new PaletteEntry(name, group, root["note"]?.Text ?? "", hangs));
+        }
+        Palette = entries.OrderBy(e => Array.IndexOf(Groups, e.Group)).ThenBy(e => e.Template, StringComparer.Ordinal).ToList();
+    }
+
+    public IReadOnlyList<PaletteEntry> Palette { get; }
+
+    public PaletteEntry? Entry(string template) => Palette.FirstOrDefault(e => e.Template == template);
+
+    /// <summary>The fields the inspector shows for a piece of <paramref name="template"/>.</summary>
+    public IReadOnlyList<TunableField> Fields(string template) => _fields.TryGetValue(template, out var f) ? f : [];
+
+    /// <summary>Null when <paramref name="text"/> suits the field, else why not, as the reader says it.</summary>
+    public static string? Refusal(TunableField field, string text, out object? value)
+    {
+        value = null;
+        if (field.IsEnum)
+        {
+            if (!Enum.GetNames(field.Type).Contains(text, StringComparer.Ordinal))
+                return $"\"{text}\" is not a {field.Type.Name} ({string.Join(", ", Enum.GetNames(field.Type))})";
+            value = text;
+            return null;
+        }
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) return $"\"{text}\" is not a number";
+        if (field.Type == typeof(int) && v != Math.Floor(v)) return $"{text} is not a whole number";
+        if (field.Range is { } range && (!double.IsFinite(v) || !range.Contains(v)))
+            return $"{v.ToString(CultureInfo.InvariantCulture)} is out of range: the value must be {range.Describe()}";
+        value = v;
+        return null;
+    }
+
+    private static IEnumerable<TunableField> Tunables(Type type)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
+        foreach (var m in type.GetFields(flags).Cast<MemberInfo>().Concat(type.GetProperties(flags).Where(p => p.SetMethod is { IsPublic: true })))
+        {
+            var t = m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
+            var range = m.GetCustomAttribute<ValueRangeAttribute>();
+            bool number = t == typeof(float) || t == typeof(double) || t == typeof(int);
+            if ((number && range is not null) || t.IsEnum) yield return new TunableField("", m.Name, t, range, null);
+        }
+    }
+}

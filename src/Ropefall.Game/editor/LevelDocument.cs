@@ -1,0 +1,333 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Ropefall.Platform.Content;
+
+namespace Ropefall.Game.editor;
+
+/// <summary>A kit piece placed in a level: a template, where it stands, and the fields it tunes.</summary>
+public sealed class EditorPiece
+{
+    public string Name { get; set; } = "";
+    public string Template { get; set; } = "";
+    public Vector3 Position { get; set; }
+    /// <summary>Euler degrees, as level files write them.</summary>
+    public Vector3 Rotation { get; set; }
+    public Vector3 Scale { get; set; } = Vector3.One;
+    /// <summary>Stands beside the ropes and the path, not in the environment: what a rope holds,
+    /// the sea, and anything whose fields name its siblings ("../LionPath").</summary>
+    public bool AtLevelRoot { get; set; }
+    /// <summary>Tuned fields, "Component.Field" → a number or an enum name (only those set in the editor).</summary>
+    public SortedDictionary<string, object> Fields { get; } = new(StringComparer.Ordinal);
+
+    public EditorPiece Clone()
+    {
+        var copy = new EditorPiece { Name = Name, Template = Template, Position = Position, Rotation = Rotation, Scale = Scale, AtLevelRoot = AtLevelRoot };
+        foreach (var (k, v) in Fields) copy.Fields[k] = v;
+        return copy;
+    }
+}
+
+/// <summary>A rope from an anchor (on a beam, a slider, a spinner) to a hanging piece or the hero's holder.</summary>
+public sealed class EditorRope
+{
+    public string Name { get; set; } = "";
+    public Vector3 Anchor { get; set; }
+    /// <summary>The piece it holds, or <see cref="LevelDocument.HolderName"/> for the hero.</summary>
+    public string Target { get; set; } = LevelDocument.HolderName;
+
+    public EditorRope Clone() => new() { Name = Name, Anchor = Anchor, Target = Target };
+}
+
+/// <summary>A point of the hero's path; the hero may stand there a while before walking on.</summary>
+public sealed class EditorWaypoint
+{
+    public Vector3 Position { get; set; }
+    /// <summary>Seconds the hero waits here (0: walks straight on).</summary>
+    public double Pause { get; set; }
+
+    public EditorWaypoint Clone() => new() { Position = Position, Pause = Pause };
+}
+
+/// <summary>
+/// A level as the editor holds it: placed kit pieces, ropes, the hero's drop point and path (the
+/// finish ship stands at the path's end), and whatever else an opened level held that the editor
+/// does not edit, kept as written. It writes and reads the kit's compact level file; a document
+/// written and read back writes the same text.
+/// </summary>
+public sealed class LevelDocument
+{
+    public const string HolderName = "Holder";
+    public const string ShipName = "Ship";
+    public const string PathName = "Path";
+    public const string RopesName = "Ropes";
+    public const string EnvironmentName = "Environment";
+    /// <summary>The hero walks this far above the ground's top (its feet on the grass).</summary>
+    public const float WalkHeight = 0.86f;
+    /// <summary>The ship's deck, where the last two waypoints lie.</summary>
+    public const float DeckHeight = 1.81f;
+    /// <summary>From the last waypoint on the ground to the ship's middle.</summary>
+    public const float ShipBeyondPath = 3.7f;
+
+    public string Caption { get; set; } = "";
+    public string Note { get; set; } = "";
+    public string Look { get; set; } = "meadow";
+    public bool TestsTiming { get; set; }
+    public List<EditorPiece> Pieces { get; } = new();
+    public List<EditorRope> Ropes { get; } = new();
+    /// <summary>Where the hero's holder hangs before the first cut.</summary>
+    public Vector3 Drop { get; set; } = new(0, 7.6f, 0);
+    /// <summary>The path on the ground; the deck waypoints are added when written.</summary>
+    public List<EditorWaypoint> Waypoints { get; } = new();
+    /// <summary>Objects of an opened level the editor does not edit, as written.</summary>
+    public List<JsonNode> Extras { get; } = new();
+
+    /// <summary>The ship stands at the end of the path.</summary>
+    public Vector3 ShipPosition => Waypoints.Count == 0 ? new Vector3(9.4f, 0, 0) : new Vector3(Waypoints[^1].Position.X + ShipBeyondPath, 0, 0);
+
+    public EditorPiece? Piece(string name) => Pieces.Find(p => p.Name == name);
+
+    /// <summary>Where a rope's target hangs (the holder or the piece), or null if it names nothing.</summary>
+    public Vector3? TargetPosition(string target) => target == HolderName ? Drop : Piece(target)?.Position;
+
+    /// <summary>The rope's length as it is made: from its anchor to what it holds.</summary>
+    public float RopeLength(EditorRope rope) => TargetPosition(rope.Target) is { } p ? Vector3.Distance(rope.Anchor, p) : 0;
+
+    /// <summary>A name not yet taken by a piece or a rope: the stem and the first free number.</summary>
+    public string FreeName(string stem)
+    {
+        for (int i = 1; ; i++)
+        {
+            var name = stem + i.ToString(CultureInfo.InvariantCulture);
+            if (Piece(name) is null && Ropes.TrueForAll(r => r.Name != name) && name != HolderName) return name;
+        }
+    }
+
+    public LevelDocument Clone() => Read("copy", Write());
+
+    // ---- writing ----
+
+    /// <summary>The level file in its canonical form.</summary>
+    public string Write() => ContentFormatter.Format("level", ToJson().ToJsonString());
+
+    private JsonObject ToJson()
+    {
+        var env = new JsonArray();
+        var level = new List<JsonNode>();
+        foreach (var p in Pieces)
+        {
+            var o = new JsonObject { ["template"] = p.Template, ["name"] = p.Name, ["position"] = Vec(p.Position) };
+            if (p.Rotation != Vector3.Zero) o["rotation"] = Vec(p.Rotation);
+            if (p.Scale != Vector3.One) o["scale"] = Vec(p.Scale);
+            if (FieldComponents(p.Fields) is { } comps) o["components"] = comps;
+            if (IsOnLevelRoot(p)) level.Add(o);
+            else env.Add(o);
+        }
+        var ship = ShipPosition;
+        var path = new JsonArray();
+        int index = 0;
+        foreach (var w in Waypoints) path.Add(new JsonObject { ["name"] = "W" + index++, ["position"] = Vec(w.Position) });
+        path.Add(new JsonObject { ["name"] = "Deck1", ["position"] = Vec(new Vector3(ship.X - 2.5f, DeckHeight, 0)) });
+        path.Add(new JsonObject { ["name"] = "Deck2", ["position"] = Vec(new Vector3(ship.X - 0.8f, DeckHeight, 0)) });
+        var mover = new JsonObject { ["type"] = "PathMover", ["Path"] = "../../" + PathName };
+        var events = new JsonArray();
+        for (int i = 0; i < Waypoints.Count; i++)
+            if (Waypoints[i].Pause > 0)
+                events.Add(new JsonObject
+                {
+                    ["Waypoint"] = i,
+                    ["Calls"] = new JsonArray(new JsonObject { ["target"] = ".", ["component"] = "PathMover", ["operation"] = "PauseFor", ["argument"] = Waypoints[i].Pause }),
+                });
+        if (events.Count > 0) mover["Events"] = events;
+        var ropes = new JsonArray();
+        foreach (var r in Ropes)
+        {
+            var script = new JsonObject { ["type"] = "RopeScript", ["target"] = "../../" + r.Target };
+            if (r.Target != HolderName) script["isPlayerRope"] = false;
+            ropes.Add(new JsonObject { ["template"] = "rope", ["name"] = r.Name, ["position"] = Vec(r.Anchor), ["components"] = new JsonArray(script) });
+        }
+        var water = Pieces.Find(p => p.Template == "sea");
+        var data = new JsonObject { ["type"] = "LevelData", ["lvlEnvironment"] = EnvironmentName };
+        if (water is not null) data["lvlWater"] = water.Name;
+        data["finishShip"] = ShipName;
+        data["lvlPaths"] = new JsonArray(PathName);
+        var children = new JsonArray { new JsonObject { ["name"] = EnvironmentName, ["children"] = env } };
+        foreach (var o in level) children.Add(o);
+        children.Add(new JsonObject { ["template"] = "ship", ["name"] = ShipName, ["position"] = Vec(ship) });
+        children.Add(new JsonObject { ["name"] = PathName, ["components"] = new JsonArray(new JsonObject { ["type"] = "WaypointPath" }), ["children"] = path });
+        children.Add(new JsonObject
+        {
+            ["template"] = "herorig",
+            ["name"] = HolderName,
+            ["position"] = Vec(Drop),
+            ["overrides"] = new JsonObject { ["Hero"] = new JsonObject { ["components"] = new JsonArray(mover) } },
+        });
+        children.Add(new JsonObject { ["name"] = RopesName, ["children"] = ropes });
+        foreach (var x in Extras) children.Add(x.DeepClone());
+        var root = new JsonObject
+        {
+            ["name"] = "Level",
+            ["active"] = false,
+            ["components"] = new JsonArray(data, new JsonObject { ["type"] = "LevelInfo", ["caption"] = Caption, ["sky"] = "@sky" }),
+            ["children"] = children,
+        };
+        var file = new JsonObject { ["note"] = Note, ["look"] = Look };
+        if (TestsTiming) file["testsTiming"] = true;
+        file["objects"] = new JsonArray(root);
+        return file;
+    }
+
+    /// <summary>Pieces that ropes may hold and the sea stand beside the ropes, so a rope names them "../../Name".</summary>
+    private bool IsOnLevelRoot(EditorPiece p) => p.AtLevelRoot || p.Template == "sea" || Ropes.Exists(r => r.Target == p.Name);
+
+    private static JsonArray? FieldComponents(SortedDictionary<string, object> fields)
+    {
+        if (fields.Count == 0) return null;
+        var byType = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
+        var list = new JsonArray();
+        foreach (var (key, value) in fields)
+        {
+            int dot = key.IndexOf('.');
+            var type = key[..dot];
+            if (!byType.TryGetValue(type, out var comp))
+            {
+                comp = new JsonObject { ["type"] = type };
+                byType[type] = comp;
+                list.Add(comp);
+            }
+            comp[key[(dot + 1)..]] = value is string text ? JsonValue.Create(text) : JsonValue.Create(Convert.ToDouble(value, CultureInfo.InvariantCulture));
+        }
+        return list;
+    }
+
+    private static JsonArray Vec(Vector3 v) => new(Round(v.X), Round(v.Y), Round(v.Z));
+
+    // Positions are kept to the millimetre: a file reads the same after any number of round trips.
+    private static double Round(float f) => Math.Round(f, 3);
+
+    // ---- reading ----
+
+    /// <summary>Reads a level file: the editor's own files fully; of any other level, the pieces,
+    /// ropes, holder and path it can name, and the rest kept as written. Errors name the file, the path and the line.</summary>
+    public static LevelDocument Read(string file, string text)
+    {
+        var root = DataNode.Parse(file, text);
+        var doc = new LevelDocument
+        {
+            Note = root["note"]?.AsString() ?? "",
+            Look = root["look"]?.AsString() ?? "default",
+            TestsTiming = root["testsTiming"]?.AsBool() ?? false,
+        };
+        var objects = root["objects"] ?? throw root.Error("a level file needs \"objects\"");
+        if (objects.Kind != DataKind.Array || objects.Items.Count != 1) throw objects.Error("a level file holds one level object");
+        var level = objects.Items[0];
+        foreach (var c in Items(level["components"]))
+            if (c["type"]?.Text == "LevelInfo") doc.Caption = c["caption"]?.AsString() ?? "";
+        foreach (var child in Items(level["children"]))
+        {
+            var name = child["name"]?.Text;
+            var template = child["template"]?.Text;
+            if (name == EnvironmentName && template is null)
+            {
+                foreach (var e in Items(child["children"]))
+                    if (ReadPiece(e) is { } piece) doc.Pieces.Add(piece);
+                    else doc.Extras.Add(Raw(e));
+                continue;
+            }
+            if (name == ShipName && template == "ship") continue;
+            if (name == PathName && template is null)
+            {
+                foreach (var w in Items(child["children"]))
+                    // The deck waypoints follow from the ship; they are written again.
+                    if (w["name"]?.Text is not ("Deck1" or "Deck2") && !OnDeck(w)) doc.Waypoints.Add(new EditorWaypoint { Position = ReadVec(w["position"], Vector3.Zero) });
+                continue;
+            }
+            if (name == HolderName && template == "herorig")
+            {
+                doc.Drop = ReadVec(child["position"], doc.Drop);
+                ReadPauses(child, doc);
+                continue;
+            }
+            if (name == RopesName && template is null)
+            {
+                foreach (var r in Items(child["children"]))
+                    if (ReadRope(r) is { } rope) doc.Ropes.Add(rope);
+                    else doc.Extras.Add(new JsonObject { ["name"] = RopesName + "Kept", ["children"] = new JsonArray(Raw(r)) });
+                continue;
+            }
+            if (ReadPiece(child) is { } p)
+            {
+                p.AtLevelRoot = true;
+                doc.Pieces.Add(p);
+            }
+            else doc.Extras.Add(Raw(child));
+        }
+        return doc;
+    }
+
+    private static bool OnDeck(DataNode waypoint) => MathF.Abs(ReadVec(waypoint["position"], Vector3.Zero).Y - DeckHeight) < 0.01f;
+
+    private static void ReadPauses(DataNode holder, LevelDocument doc)
+    {
+        var hero = holder["overrides"]?["Hero"];
+        foreach (var c in Items(hero?["components"]))
+            if (c["type"]?.Text == "PathMover")
+                foreach (var e in Items(c["Events"]))
+                {
+                    int i = e["Waypoint"]?.AsInt() ?? -1;
+                    foreach (var call in Items(e["Calls"]))
+                        if (call["operation"]?.Text == "PauseFor" && i >= 0 && i < doc.Waypoints.Count) doc.Waypoints[i].Pause = call["argument"]?.AsNumber() ?? 0;
+                }
+    }
+
+    /// <summary>A placed template with nothing but placement and plain field values; anything more is kept raw.</summary>
+    private static EditorPiece? ReadPiece(DataNode o)
+    {
+        if (o.Kind != DataKind.Object || o["template"]?.Text is not { } template || o["name"]?.Text is not { } name) return null;
+        foreach (var (key, _) in o.Members)
+            if (key is not ("template" or "name" or "position" or "rotation" or "scale" or "components")) return null;
+        var piece = new EditorPiece
+        {
+            Name = name,
+            Template = template,
+            Position = ReadVec(o["position"], Vector3.Zero),
+            Rotation = ReadVec(o["rotation"], Vector3.Zero),
+            Scale = ReadVec(o["scale"], Vector3.One),
+        };
+        foreach (var c in Items(o["components"]))
+        {
+            var type = c["type"]?.Text;
+            if (type is null) return null;
+            foreach (var (key, value) in c.Members)
+            {
+                if (key == "type") continue;
+                if (value.Kind == DataKind.Number) piece.Fields[type + "." + key] = value.AsNumber();
+                else if (value.Kind == DataKind.String) piece.Fields[type + "." + key] = value.AsString();
+                else return null;
+            }
+        }
+        return piece;
+    }
+
+    private static EditorRope? ReadRope(DataNode o)
+    {
+        if (o["template"]?.Text != "rope" || o["name"]?.Text is not { } name) return null;
+        string? target = null;
+        foreach (var c in Items(o["components"]))
+            if (c["type"]?.Text == "RopeScript" && c["target"]?.Text is { } t && t.StartsWith("../../", StringComparison.Ordinal) && !t[6..].Contains('/')) target = t[6..];
+        return target is null ? null : new EditorRope { Name = name, Anchor = ReadVec(o["position"], Vector3.Zero), Target = target };
+    }
+
+    private static IReadOnlyList<DataNode> Items(DataNode? node) => node is { Kind: DataKind.Array } ? node.Items : [];
+
+    private static Vector3 ReadVec(DataNode? node, Vector3 otherwise)
+    {
+        if (node is null) return otherwise;
+        if (node.Kind == DataKind.Number) return new Vector3(node.AsFloat());
+        if (node.Kind != DataKind.Array || node.Items.Count != 3) throw node.Error("expected [x, y, z]");
+        return new Vector3(node.Items[0].AsFloat(), node.Items[1].AsFloat(), node.Items[2].AsFloat());
+    }
+
+    private static JsonNode Raw(DataNode node) => JsonNode.Parse(ContentFormatter.Format(node), documentOptions: new JsonDocumentOptions())!;
+}

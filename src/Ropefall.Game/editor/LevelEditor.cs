@@ -1,0 +1,215 @@
+using System.Numerics;
+
+namespace Ropefall.Game.editor;
+
+/// <summary>
+/// The editor's commands on a <see cref="LevelDocument"/>: place, move, nudge, rotate, scale,
+/// duplicate and delete pieces, connect ropes, set the drop point and the path, tune fields. Every
+/// command that changes the level can be undone and redone; a command that is refused changes
+/// nothing and leaves the history alone. Each step keeps the level's whole text, so an undo gives
+/// back exactly the level that was.
+/// </summary>
+public sealed class LevelEditor
+{
+    private readonly List<string> _undo = new();
+    private readonly List<string> _redo = new();
+
+    public LevelEditor(EditorKit kit, LevelDocument? document = null)
+    {
+        Kit = kit;
+        Document = document ?? new LevelDocument();
+    }
+
+    public EditorKit Kit { get; }
+    public LevelDocument Document { get; private set; }
+
+    /// <summary>The selected piece or rope, by name; null when nothing is.</summary>
+    public string? Selected { get; set; }
+
+    public bool SnapToGrid { get; set; } = true;
+    public float GridStep { get; set; } = 0.5f;
+    /// <summary>How far an arrow key moves a piece when the grid is off.</summary>
+    public const float FineNudge = 0.1f;
+
+    public bool CanUndo => _undo.Count > 0;
+    public bool CanRedo => _redo.Count > 0;
+    /// <summary>Bumped by every change, undo and redo: a view rebuilds when it differs from what it drew.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 Snap(Vector3 p) =>
+        SnapToGrid && GridStep > 0 ? new Vector3(MathF.Round(p.X / GridStep) * GridStep, MathF.Round(p.Y / GridStep) * GridStep, p.Z) : p;
+
+    // ---- history ----
+
+    private void Change(Action change)
+    {
+        var before = Document.Write();
+        change();
+        if (Document.Write() == before) return;
+        _undo.Add(before);
+        _redo.Clear();
+        Version++;
+    }
+
+    public bool Undo() => Step(_undo, _redo);
+
+    public bool Redo() => Step(_redo, _undo);
+
+    private bool Step(List<string> from, List<string> to)
+    {
+        if (from.Count == 0) return false;
+        to.Add(Document.Write());
+        Document = LevelDocument.Read("editor", from[^1]);
+        from.RemoveAt(from.Count - 1);
+        if (Selected is { } s && Document.Piece(s) is null && Document.Ropes.TrueForAll(r => r.Name != s)) Selected = null;
+        Version++;
+        return true;
+    }
+
+    // ---- pieces ----
+
+    /// <summary>Places a piece of <paramref name="template"/> and selects it; null if the kit has no such piece.</summary>
+    public string? Place(string template, Vector3 position)
+    {
+        if (Kit.Entry(template) is not { } entry) return null;
+        var name = Document.FreeName(Stem(template));
+        Change(() => Document.Pieces.Add(new EditorPiece { Name = name, Template = template, Position = Snap(position), AtLevelRoot = entry.Hangs }));
+        Selected = name;
+        return name;
+    }
+
+    public bool Move(string name, Vector3 to)
+    {
+        if (Document.Piece(name) is not { } piece) return false;
+        Change(() => piece.Position = Snap(to));
+        return true;
+    }
+
+    /// <summary>Moves a piece, a rope's anchor or the holder by one step (the grid's, or a fine one with the grid off).</summary>
+    public bool Nudge(string name, int dx, int dy)
+    {
+        var step = SnapToGrid ? GridStep : FineNudge;
+        var by = new Vector3(dx * step, dy * step, 0);
+        if (Document.Piece(name) is { } piece) Change(() => piece.Position += by);
+        else if (Document.Ropes.Find(r => r.Name == name) is { } rope) Change(() => rope.Anchor += by);
+        else if (name == LevelDocument.HolderName) Change(() => Document.Drop += by);
+        else return false;
+        return true;
+    }
+
+    public bool Rotate(string name, float degrees)
+    {
+        if (Document.Piece(name) is not { } piece) return false;
+        Change(() => piece.Rotation = piece.Rotation with { Z = Wrap(piece.Rotation.Z + degrees) });
+        return true;
+    }
+
+    /// <summary>Sets a piece's scale; each part must be above 0 and at most 1000.</summary>
+    public bool Scale(string name, Vector3 scale)
+    {
+        if (Document.Piece(name) is not { } piece || !(scale.X > 0 && scale.Y > 0 && scale.Z > 0) || MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) > 1000) return false;
+        Change(() => piece.Scale = scale);
+        return true;
+    }
+
+    /// <summary>A copy of a piece one grid step up and to the right, selected; null if there is no such piece.</summary>
+    public string? Duplicate(string name)
+    {
+        if (Document.Piece(name) is not { } piece) return null;
+        var copy = piece.Clone();
+        copy.Name = Document.FreeName(Stem(piece.Template));
+        var step = MathF.Max(GridStep, 0.5f);
+        copy.Position += new Vector3(step, step, 0);
+        Change(() => Document.Pieces.Add(copy));
+        Selected = copy.Name;
+        return copy.Name;
+    }
+
+    /// <summary>Deletes a piece (with the ropes that hold it) or a rope.</summary>
+    public bool Delete(string name)
+    {
+        if (Document.Piece(name) is { } piece)
+            Change(() =>
+            {
+                Document.Pieces.Remove(piece);
+                Document.Ropes.RemoveAll(r => r.Target == name);
+            });
+        else if (Document.Ropes.Find(r => r.Name == name) is { } rope) Change(() => Document.Ropes.Remove(rope));
+        else return false;
+        if (Selected == name) Selected = null;
+        return true;
+    }
+
+    // ---- ropes, the hero, the path ----
+
+    /// <summary>A rope from <paramref name="anchor"/> to a hanging piece or the hero's holder; null
+    /// with <paramref name="refusal"/> when the target cannot hang on a rope.</summary>
+    public string? Connect(Vector3 anchor, string target, out string? refusal)
+    {
+        refusal = null;
+        if (target != LevelDocument.HolderName)
+        {
+            if (Document.Piece(target) is not { } piece) { refusal = $"there is no piece \"{target}\""; return null; }
+            if (Kit.Entry(piece.Template) is not { Hangs: true }) { refusal = $"a {piece.Template} does not hang on a rope"; return null; }
+        }
+        var rope = new EditorRope { Name = Document.FreeName("Rope"), Anchor = Snap(anchor), Target = target };
+        if (Document.RopeLength(rope) < 0.5f) { refusal = "the rope would be shorter than 0.5"; return null; }
+        Change(() => Document.Ropes.Add(rope));
+        Selected = rope.Name;
+        return rope.Name;
+    }
+
+    public void SetDrop(Vector3 point) => Change(() => Document.Drop = Snap(point));
+
+    /// <summary>Adds a waypoint where the ground was clicked: the hero walks at its height above <paramref name="groundTop"/>.</summary>
+    public void AddWaypoint(float x, float groundTop)
+    {
+        var p = Snap(new Vector3(x, 0, 0));
+        Change(() => Document.Waypoints.Add(new EditorWaypoint { Position = new Vector3(p.X, groundTop + LevelDocument.WalkHeight, 0) }));
+    }
+
+    public bool RemoveWaypoint(int index)
+    {
+        if (index < 0 || index >= Document.Waypoints.Count) return false;
+        Change(() => Document.Waypoints.RemoveAt(index));
+        return true;
+    }
+
+    /// <summary>The hero waits <paramref name="seconds"/> at the waypoint (0: walks on); 0–30 s.</summary>
+    public string? SetPause(int index, double seconds)
+    {
+        if (index < 0 || index >= Document.Waypoints.Count) return $"there is no waypoint {index}";
+        if (!(seconds >= 0 && seconds <= 30)) return $"{seconds} is out of range: the value must be from 0 to 30";
+        Change(() => Document.Waypoints[index].Pause = seconds);
+        return null;
+    }
+
+    // ---- the inspector ----
+
+    /// <summary>Sets a tunable field from the inspector's text; null when it took, else the refusal (nothing changes).</summary>
+    public string? SetField(string name, string key, string text)
+    {
+        if (Document.Piece(name) is not { } piece) return $"there is no piece \"{name}\"";
+        var field = Kit.Fields(piece.Template).FirstOrDefault(f => f.Key == key);
+        if (field is null) return $"a {piece.Template} has no tunable field {key}";
+        if (EditorKit.Refusal(field, text.Trim(), out var value) is { } refusal) return refusal;
+        Change(() => piece.Fields[key] = value!);
+        return null;
+    }
+
+    public void SetCaption(string caption) => Change(() => Document.Caption = caption.Trim());
+
+    public void SetNote(string note) => Change(() => Document.Note = note.Trim());
+
+    private static string Stem(string template)
+    {
+        var parts = template.Split('-', StringSplitOptions.RemoveEmptyEntries);
+        return string.Concat(parts.Select(p => char.ToUpperInvariant(p[0]) + p[1..]));
+    }
+
+    private static float Wrap(float degrees)
+    {
+        var d = degrees % 360;
+        return d < 0 ? d + 360 : d;
+    }
+}

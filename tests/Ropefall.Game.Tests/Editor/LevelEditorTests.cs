@@ -1,0 +1,255 @@
+using System.Numerics;
+using Ropefall.Game.editor;
+using Ropefall.Game.level;
+using Ropefall.Game.Tests.Content;
+using Ropefall.Platform.Content;
+using Ropefall.Platform.Input;
+
+namespace Ropefall.Game.Tests.Editor;
+
+/// <summary>The level editor's model headless: its commands and their undo, ropes, the inspector's
+/// ranges, and saving a level that the game's reader and the level checker accept.</summary>
+public class LevelEditorTests
+{
+    private static readonly EditorKit Kit = new(ShippedContentTests.ContentRoot, GameComponents.CreateRegistry());
+
+    private static LevelStore Store(string folder) => new(folder, ShippedContentTests.ContentRoot, GameComponents.CreateRegistry());
+
+    /// <summary>The first level's layout, made with the editor's commands: one rope swings the
+    /// hero over spikes; cut while the hero is over the grass on the right.</summary>
+    private static LevelEditor FirstCut()
+    {
+        var ed = new LevelEditor(Kit) { SnapToGrid = false };
+        ed.Scale(ed.Place("ground", new Vector3(-9.3f, 0, 0))!, new Vector3(9.4f, 1, 1));
+        ed.Scale(ed.Place("spikes", new Vector3(-1.85f, 0, 0))!, new Vector3(1.83f, 1, 1));
+        ed.Scale(ed.Place("ground", new Vector3(4.1f, 0, 0))!, new Vector3(6.4f, 1, 1));
+        ed.Scale(ed.Place("beam", new Vector3(0, 11.25f, 0))!, new Vector3(6, 1, 1));
+        ed.Place("sea", new Vector3(7.3f, 0, 0));
+        ed.Place("tree", new Vector3(-10.5f, 0, -3.2f));
+        ed.SetDrop(new Vector3(2.6f, 7.6f, 0));
+        Assert.NotNull(ed.Connect(new Vector3(0, 11, 0), LevelDocument.HolderName, out _));
+        ed.AddWaypoint(3.2f, 0);
+        ed.AddWaypoint(5.7f, 0);
+        ed.SetCaption("Swing Out");
+        ed.SetNote("The swipe: cut the rope while the hero swings over the grass.");
+        return ed;
+    }
+
+    private static readonly ScriptEvent[] Win = [new(3.1, ScriptAction.Swipe, new(-0.2f, 9.3f), To: new(1.4f, 9.3f), Seconds: 0.15, World: new(-0.2f, 9.3f, 0), WorldTo: new(1.4f, 9.3f, 0))];
+    private static readonly ScriptEvent[] Lose = [new(1.5, ScriptAction.Swipe, new(-0.5f, 9.3f), To: new(1.1f, 9.3f), Seconds: 0.15, World: new(-0.5f, 9.3f, 0), WorldTo: new(1.1f, 9.3f, 0))];
+
+    public static IEnumerable<object[]> Commands() =>
+    [
+        ["place", (Action<LevelEditor>)(e => e.Place("bomb", new Vector3(3, 9, 0)))],
+        ["move", (Action<LevelEditor>)(e => e.Move("Ground1", new Vector3(-8, 0.5f, 0)))],
+        ["nudge", (Action<LevelEditor>)(e => e.Nudge("Beam1", 1, -1))],
+        ["nudge the holder", (Action<LevelEditor>)(e => e.Nudge(LevelDocument.HolderName, -1, 0))],
+        ["rotate", (Action<LevelEditor>)(e => e.Rotate("Spikes1", -90))],
+        ["scale", (Action<LevelEditor>)(e => e.Scale("Beam1", new Vector3(8, 1, 1)))],
+        ["duplicate", (Action<LevelEditor>)(e => e.Duplicate("Tree1"))],
+        ["delete", (Action<LevelEditor>)(e => e.Delete("Sea1"))],
+        ["connect", (Action<LevelEditor>)(e => e.Connect(new Vector3(-2, 11, 0), LevelDocument.HolderName, out _))],
+        ["waypoint", (Action<LevelEditor>)(e => e.AddWaypoint(6.2f, 0))],
+        ["pause", (Action<LevelEditor>)(e => e.SetPause(0, 1.5))],
+        ["tune", (Action<LevelEditor>)(e => e.SetField("Beam1", "MeshView.Shape", "Cylinder"))],
+    ];
+
+    [Theory]
+    [MemberData(nameof(Commands))]
+    public void EveryCommand_IsUndone_AndRedone_ToTheSameLevel(string what, Action<LevelEditor> command)
+    {
+        var ed = FirstCut();
+        var before = ed.Document.Write();
+        command(ed);
+        var after = ed.Document.Write();
+        Assert.True(after != before, $"{what} changed nothing");
+        Assert.True(ed.Undo());
+        Assert.Equal(before, ed.Document.Write());
+        Assert.True(ed.Redo());
+        Assert.Equal(after, ed.Document.Write());
+        Assert.False(ed.CanRedo);
+    }
+
+    [Fact]
+    public void RefusedCommands_ChangeNothing_AndLeaveTheHistoryAlone()
+    {
+        var ed = FirstCut();
+        var before = ed.Document.Write();
+        ed.Undo();
+        ed.Redo();
+        Assert.Null(ed.Place("no-such-piece", Vector3.Zero));
+        Assert.False(ed.Scale("Beam1", new Vector3(0, 1, 1)));
+        Assert.Null(ed.Connect(new Vector3(0, 11, 0), "Ground1", out var notHanging));
+        Assert.Equal("a ground does not hang on a rope", notHanging);
+        Assert.Null(ed.Connect(new Vector3(2.6f, 7.8f, 0), LevelDocument.HolderName, out var tooShort));
+        Assert.Contains("shorter", tooShort);
+        Assert.NotNull(ed.SetPause(9, 1));
+        Assert.Equal(before, ed.Document.Write());
+        // A new command after an undo drops what could have been redone.
+        ed.Undo();
+        ed.Nudge("Beam1", 0, 1);
+        Assert.False(ed.CanRedo);
+    }
+
+    [Fact]
+    public void Grid_SnapsPlacedPieces_AndNudges_ByItsStep_OrFinely_WhenOff()
+    {
+        var ed = FirstCut();
+        ed.SnapToGrid = true;
+        var bomb = ed.Place("bomb", new Vector3(3.3f, 8.8f, 0))!;
+        Assert.Equal(new Vector3(3.5f, 9, 0), ed.Document.Piece(bomb)!.Position);
+        ed.Nudge(bomb, 1, 0);
+        Assert.Equal(4f, ed.Document.Piece(bomb)!.Position.X, 4);
+        ed.SnapToGrid = false;
+        ed.Nudge(bomb, -1, 0);
+        Assert.Equal(3.9f, ed.Document.Piece(bomb)!.Position.X, 4);
+    }
+
+    [Fact]
+    public void Ropes_ShowTheirLength_HoldHangingPieces_AndGoWithWhatTheyHold()
+    {
+        var ed = FirstCut();
+        var rope = ed.Document.Ropes[0];
+        Assert.Equal(Vector3.Distance(new Vector3(0, 11, 0), new Vector3(2.6f, 7.6f, 0)), ed.Document.RopeLength(rope), 3);
+        var bomb = ed.Place("bomb", new Vector3(4, 7.5f, 0))!;
+        var bombRope = ed.Connect(new Vector3(4, 11, 0), bomb, out _)!;
+        Assert.Equal(3.5f, ed.Document.RopeLength(ed.Document.Ropes.Find(r => r.Name == bombRope)!), 3);
+        // The bomb's rope is not the hero's; it names the bomb beside the ropes.
+        var text = ed.Document.Write();
+        Assert.Contains("\"target\": \"../../" + bomb + "\", \"isPlayerRope\": false", text);
+        Assert.Null(Store(Path.GetTempPath()).ReadProblem(text, "level.json"));
+        ed.Delete(bomb);
+        Assert.DoesNotContain(ed.Document.Ropes, r => r.Name == bombRope);
+        ed.Undo();
+        Assert.Contains(ed.Document.Ropes, r => r.Name == bombRope);
+    }
+
+    [Fact]
+    public void Inspector_ShowsTheKitsTunableFields_AndRefusesOutOfRange_InTheReadersWords()
+    {
+        var fields = Kit.Fields("bomb");
+        var mass = Assert.Single(fields, f => f.Key == "PhysicsBody.Mass");
+        Assert.Equal(2, mass.Default);
+        Assert.Contains(fields, f => f.Key == "OtherHangingObjectesController.myObjectType" && f.Choices.Contains("plank"));
+
+        var ed = FirstCut();
+        var bomb = ed.Place("bomb", new Vector3(4, 7.5f, 0))!;
+        var before = ed.Document.Write();
+        var refusal = ed.SetField(bomb, "PhysicsBody.Mass", "0");
+        Assert.Equal(before, ed.Document.Write());
+        // The reader refuses the same value in a file with the same words.
+        var file = before.Replace("\"template\": \"bomb\", \"name\": \"" + bomb + "\", \"position\": [4, 7.5, 0]",
+            "\"template\": \"bomb\", \"name\": \"" + bomb + "\", \"position\": [4, 7.5, 0], \"components\": [{ \"type\": \"PhysicsBody\", \"Mass\": 0 }]");
+        Assert.NotEqual(before, file);
+        var read = Store(Path.GetTempPath()).ReadProblem(file, "level.json");
+        Assert.NotNull(refusal);
+        Assert.Contains(refusal!, read);
+        Assert.NotNull(ed.SetField(bomb, "OtherHangingObjectesController.myObjectType", "balloon"));
+        Assert.NotNull(ed.SetField(bomb, "PhysicsBody.Mass", "heavy"));
+        Assert.Null(ed.SetField(bomb, "PhysicsBody.Mass", "3.5"));
+        Assert.Null(ed.SetField(bomb, "OtherHangingObjectesController.myObjectType", "plank"));
+        Assert.Null(Store(Path.GetTempPath()).ReadProblem(ed.Document.Write(), "level.json"));
+    }
+
+    [Fact]
+    public void Palette_HoldsEveryPlaceableTemplate_ByGroup()
+    {
+        var groups = Kit.Palette.GroupBy(e => e.Group).ToDictionary(g => g.Key, g => g.Select(e => e.Template).ToList());
+        Assert.Contains("ground", groups["ground"]);
+        Assert.Contains("spikes", groups["hazards"]);
+        Assert.Contains("bomb", groups["hanging"]);
+        Assert.Contains("lion", groups["enemies"]);
+        Assert.Contains("tree", groups["decoration"]);
+        Assert.DoesNotContain(Kit.Palette, e => e.Template is "rope" or "herorig" or "hero" or "ship");
+        Assert.All(Kit.Palette, e => Assert.Contains(e.Group, EditorKit.Groups));
+    }
+
+    [Fact]
+    public void SavedLevel_LoadsBackTheSame_IsCanonical_AndPassesTheChecker()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "ropefall-editor-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var ed = FirstCut();
+            ed.SetPause(0, 0.5);
+            var file = Store(folder).Save(ed.Document, Win, Lose, out var problems);
+            Assert.True(file is not null, string.Join("; ", problems));
+            Assert.Equal(Path.Combine(folder, "swing-out.json"), file);
+            var text = File.ReadAllText(file!);
+            Assert.Equal(ContentFormatter.Format(file!, text), text);
+            Assert.True(text.Length < 5000, $"{text.Length} bytes");
+            var loaded = LevelStore.Load(file!);
+            Assert.Equal(ed.Document.Write(), loaded.Write());
+            Assert.Equal(ed.Document.Pieces.Select(p => (p.Name, p.Template, p.Position, p.Scale)).OrderBy(p => p.Name),
+                loaded.Pieces.Select(p => (p.Name, p.Template, p.Position, p.Scale)).OrderBy(p => p.Name));
+            Assert.Equal(0.5, loaded.Waypoints[0].Pause);
+            Assert.Equal([file!], Store(folder).Levels());
+
+            var r = LevelStore.Check(ShippedContentTests.ContentRoot, file!, new LevelCheckOptions { Plans = 2, SlackCap = 0 });
+            Assert.Equal("Swing Out", r.Caption);
+            Assert.Equal("won", r.Solution);
+            Assert.Equal("lost", r.Losing);
+            Assert.NotEqual("won", r.Idle);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void UnfinishedLevel_IsNotSaved_AndSaysWhy()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "ropefall-editor-test-" + Guid.NewGuid().ToString("N"));
+        var ed = new LevelEditor(Kit);
+        ed.Place("ground", Vector3.Zero);
+        Assert.Null(Store(folder).Save(ed.Document, null, null, out var problems));
+        Assert.Contains("the level has no name", problems);
+        Assert.Contains("no rope holds the hero", problems);
+        Assert.Contains("the hero has no path to the ship", problems);
+        Assert.False(Directory.Exists(folder));
+    }
+
+    [Theory]
+    [InlineData("Swing Out", "swing-out")]
+    [InlineData("  ../../etc/passwd ", "etc-passwd")]
+    [InlineData("Level 7 · The Bucket!", "level-7-the-bucket")]
+    [InlineData("···", null)]
+    public void FileNames_AreMadeSafe(string caption, string? stem) => Assert.Equal(stem, LevelStore.FileStem(caption));
+
+    [Theory]
+    [MemberData(nameof(ShippedContentTests.Levels), MemberType = typeof(ShippedContentTests))]
+    public void ShippedLevel_OpensInTheEditor_AndWritesALevelTheReaderReads(string name)
+    {
+        var path = Path.Combine(ShippedContentTests.ContentRoot, "levels", name);
+        var doc = LevelStore.Load(path);
+        Assert.NotEmpty(doc.Pieces);
+        var text = doc.Write();
+        Assert.Null(Store(Path.GetTempPath()).ReadProblem(text, name));
+        Assert.Equal(text, LevelDocument.Read(name, text).Write());
+        // The path it opened with, less the deck waypoints, which follow from the ship.
+        Assert.NotEmpty(doc.Waypoints);
+        Assert.All(doc.Waypoints, w => Assert.True(w.Position.Y < LevelDocument.DeckHeight - 0.01f));
+    }
+
+    [Fact]
+    public void ShippedLevel_WrittenByTheEditor_StillPlaysToItsSolution()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "ropefall-editor-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var levels = Path.Combine(ShippedContentTests.ContentRoot, "levels");
+            var file = Path.Combine(folder, "copy.json");
+            File.WriteAllText(file, LevelStore.Load(Path.Combine(levels, "level06.json")).Write());
+            File.Copy(Path.Combine(levels, "level06.solution.json"), Path.Combine(folder, "copy.solution.json"));
+            File.Copy(Path.Combine(levels, "level06.losing.json"), Path.Combine(folder, "copy.losing.json"));
+            var r = LevelStore.Check(ShippedContentTests.ContentRoot, file, new LevelCheckOptions { Plans = 0, SlackCap = 0 });
+            Assert.Equal(("won", "lost"), (r.Solution, r.Losing));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}
