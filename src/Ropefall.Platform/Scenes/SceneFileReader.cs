@@ -68,7 +68,7 @@ public sealed class SceneFileReader
     public static List<SceneObject> ReadLevelFile(DataNode file, SceneReadContext ctx)
     {
         var reader = new SceneFileReader(ctx);
-        reader.ReadIncludedFile(file, null, reader._roots, reader._roots);
+        reader.ReadIncludedFile(file, null, null, reader._roots, reader._roots);
         reader.ResolveFixups();
         return reader._roots;
     }
@@ -140,7 +140,7 @@ public sealed class SceneFileReader
         var file = _ctx.LoadFile(full, rel);
         try
         {
-            ReadIncludedFile(file, parent, into, scope);
+            ReadIncludedFile(file, rel, parent, into, scope);
         }
         finally
         {
@@ -148,14 +148,15 @@ public sealed class SceneFileReader
         }
     }
 
-    private void ReadIncludedFile(DataNode file, SceneObject? parent, List<SceneObject> into, List<SceneObject> scope)
+    /// <param name="rel">The content file it is, or null for a file from elsewhere (built whole every time).</param>
+    private void ReadIncludedFile(DataNode file, string? rel, SceneObject? parent, List<SceneObject> into, List<SceneObject> scope)
     {
         if (file.Kind != DataKind.Object || file["objects"] is not { } objs) throw file.Error("an included file is an object with \"objects\"");
         foreach (var (key, value) in file.Members)
             if (key is not ("name" or "objects" or "note" or "look" or "testsTiming")) throw value.Error($"unknown key \"{key}\"");
         var outerLook = _ctx.LookName;
         if (file["look"] is { } look) _ctx.UseLook(look);
-        bool putOff = _ctx.IsKnownToBuild(rel);
+        bool putOff = rel is not null && _ctx.IsKnownToBuild(rel);
         try
         {
             ReadObjectList(objs, parent, into, scope, putOffInactive: putOff);
@@ -164,7 +165,7 @@ public sealed class SceneFileReader
         {
             _ctx.LookName = outerLook;
         }
-        if (!putOff) _ctx.BuiltWhole.Add(rel);
+        if (!putOff && rel is not null) _ctx.BuiltWhole.Add(rel);
     }
 
     private SceneObject ReadObject(DataNode entry, List<SceneObject> scope)
