@@ -197,6 +197,26 @@ public class EnemyKitTests
         }
     }
 
+    /// <summary>Bullets fly past rope: the cut-off piece of the hero's rope that falls with it once
+    /// swallowed the gunman's bullet and shielded the hero (a level fell to a sweep that way).</summary>
+    [Fact]
+    public void Bullets_PassRopePieces_AndStillHitTheHero()
+    {
+        var sim = NewSim();
+        CharacterController hero = null!;
+        sim.Build(s =>
+        {
+            Ground(s);
+            Spawn(sim, "gunman", Vector3.Zero);
+            hero = Hero(sim, -6f);
+            var piece = s.CreateObject("Joint_8");
+            piece.Layer = PhysicsWorld.For(s).Layers.NameToLayer("Rope");
+            piece.Transform.LocalPosition = new Vector3(-4, 1.3f, 0);
+            piece.AddComponent<SphereVolume>().Radius = 0.3f;
+        });
+        Assert.True(sim.RunUntil(() => hero.myPlayerState == PlayerState.dead, 3), "the rope piece stopped the bullet");
+    }
+
     /// <summary>The cannon keeps its beat from the start: a ball 0.2 s after it loads and then
     /// every 0.7 s, its fuse burning through the 0.2 s before each; pointed down, its balls stop
     /// on the ground, or kill a hero standing under it.</summary>
