@@ -53,10 +53,21 @@ public sealed partial class ContentSceneSource : ISteppedSceneSource
             var text = File.ReadAllText(file);
             count += ObjectKey().Count(text);
             foreach (System.Text.RegularExpressions.Match m in IncludeKey().Matches(text))
-                Count(Path.Combine(ContentRoot, m.Groups[1].Value));
+                foreach (var included in IncludedFiles(m.Groups[1].Value)) Count(included);
         }
         Count(ScenePath(name));
         return Math.Max(1, count);
+    }
+
+    /// <summary>The files an include names: itself, or for a pattern ("levels/level??.json")
+    /// the files it matches. NOTE: counted as one missing file, the game scene's levels were left
+    /// out of its estimate, and a background load of it took many more slices than it planned.</summary>
+    private IEnumerable<string> IncludedFiles(string include)
+    {
+        var full = Path.Combine(ContentRoot, include);
+        if (include.IndexOfAny(['?', '*']) < 0) return [full];
+        var folder = Path.GetDirectoryName(full)!;
+        return Directory.Exists(folder) ? Directory.GetFiles(folder, Path.GetFileName(full)) : [];
     }
 
     [System.Text.RegularExpressions.GeneratedRegex("\"(?:name|template)\"\\s*:")]

@@ -41,6 +41,18 @@ public class LevelKitFileTests
         Assert.Equal(expected, boss.array.Select(o => o.Name));
     }
 
+    /// <summary>A background load plans its slices from this estimate: the files a pattern
+    /// include matches count too (once left out, a game scene of many levels took far more
+    /// slices than planned and its loading screen ran long).</summary>
+    [Fact]
+    public void ObjectEstimate_CountsTheFilesAPatternIncludes()
+    {
+        using var c = Levels(new TempContent(), "level01", "level02", "level03");
+        c.Write("scenes/Main.json", "{ 'objects': [ { 'name': 'Levels', 'children': [ { 'include': 'levels/level??.json' } ] } ] }");
+        var source = new ContentSceneSource(c.Root, TestRegistry.Create());
+        Assert.Equal(4, source.EstimateObjects("Main"));
+    }
+
     [Theory]
     [InlineData("{ 'objects': [ { 'include': 'levels/nothing??.json' } ] }", "$.objects[0].include", "no content file matches \"levels/nothing??.json\"")]
     [InlineData("{ 'objects': [ { 'include': 'lev*/level01.json' } ] }", "$.objects[0].include", "\"lev*/level01.json\": wildcards go in the file name only")]
