@@ -163,4 +163,27 @@ public class ButtonAndAdTests
         f.Sim.Step(3);
         Assert.NotSame(gm, GameManager.instance);
     }
+
+    [Fact]
+    public void LeavingTheWindow_PausesTheLevel_AndComingBackDoesNotResumeIt()
+    {
+        var f = new LevelFixture(unlocked: 1, start: false);
+        f.Sim.Load(GameManager.GameSceneName);
+        f.Sim.Scene.CreateObject("Keys").AddComponent<KeyboardShortcuts>();
+        f.Sim.Step(2);
+        f.Sim.Loop.Input.FocusLost = true;
+        f.Sim.Step(1);
+        f.Sim.Loop.Input.FocusLost = false;
+        f.Sim.Step(3);
+        Assert.True(f.Gm.Pasuepage!.ActiveSelf);
+        Assert.Equal(0f, f.Sim.Loop.Time.Scale);
+        f.Sim.Loop.Input.FocusLost = true; // leaving again while paused changes nothing
+        f.Sim.Step(1);
+        f.Sim.Loop.Input.FocusLost = false;
+        f.Sim.Step(2);
+        Assert.True(f.Gm.Pasuepage.ActiveSelf);
+        f.Sim.Script.Tap(f.Sim.Time.UnscaledTime + 0.01, Platform.Input.Key.Escape);
+        f.Sim.Step(3);
+        Assert.Equal(1f, f.Sim.Loop.Time.Scale); // the player's Esc resumes it
+    }
 }

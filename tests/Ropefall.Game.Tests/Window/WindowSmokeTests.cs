@@ -33,6 +33,10 @@ public class WindowSmokeTests(ITestOutputHelper output)
         Assert.True(p.WaitForExit(120_000), "the program did not finish");
         output.WriteLine(stdout.Result);
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
+        // The native libraries talk to the log, not the terminal: at most the one line about sound.
+        Assert.DoesNotContain("ALSA lib", stderr.Result + stdout.Result);
+        Assert.DoesNotContain("WARNING: AUDIO", stderr.Result + stdout.Result);
+        Assert.DoesNotContain("INFO:", stderr.Result + stdout.Result);
 
         ImageResult png;
         using (var file = File.OpenRead(shot)) png = ImageResult.FromStream(file, ColorComponents.RedGreenBlueAlpha);
