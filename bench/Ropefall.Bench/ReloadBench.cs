@@ -14,7 +14,8 @@ namespace Ropefall.Bench;
 /// Next and Retry reload the game scene, which holds every level: the time of a warm reload
 /// (content parsed before), from the load to the end of the first frame of the new scene (the
 /// level is set up then), with the shipped levels and with a copy of the content that has 36
-/// (the shipped ones repeated).
+/// (the shipped ones repeated); side by side, the same with every level built with the scene
+/// (as before levels were built when first played).
 /// </summary>
 public static partial class ReloadBench
 {
@@ -24,15 +25,23 @@ public static partial class ReloadBench
     {
         var content = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found");
         int shipped = Directory.GetFiles(Path.Combine(content, "levels"), "level??.json").Length;
-        Measure(content, $"{shipped} levels (shipped)");
         var big = WithLevels(content, 36);
-        try { Measure(big, "36 levels (the shipped ones repeated)"); }
+        try
+        {
+            foreach (var putOff in new[] { true, false })
+            {
+                var how = putOff ? "levels built when played" : "every level built with the scene";
+                Measure(content, $"{shipped} levels (shipped), {how}", putOff);
+                Measure(big, $"36 levels (the shipped ones repeated), {how}", putOff);
+            }
+        }
         finally { Directory.Delete(big, true); }
     }
 
-    private static void Measure(string content, string label)
+    private static void Measure(string content, string label, bool putOff)
     {
         var source = new ContentSceneSource(content, GameComponents.CreateRegistry());
+        source.Cache.PutOffInactive = putOff;
         var prefs = new MemoryPreferences();
         prefs.SetInt(GameManager.UnlockedKey, 1);
         var sim = new Simulation(new SimulationOptions
@@ -56,7 +65,7 @@ public static partial class ReloadBench
             bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             sim.Step(30);
         }
-        Console.WriteLine($"game scene reload, {label}: median {Median(withFrame):0.00} ms to the end of its first frame " +
+        Console.WriteLine($"game scene reload, {label}:\n  median {Median(withFrame):0.00} ms to the end of its first frame " +
                           $"(load alone {Median(loads):0.00} ms; slowest {withFrame.Max():0.00} ms), {bytes / Reloads / 1024.0:0} KB allocated per reload");
     }
 

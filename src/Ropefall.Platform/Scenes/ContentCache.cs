@@ -42,8 +42,12 @@ public sealed class ContentCache
         }
     }
 
+    /// <summary>Whether loads put off building the inactive objects of included files that are
+    /// known to build (on by default; off builds every level with its scene, for comparison).</summary>
+    public bool PutOffInactive { get; set; } = true;
+
     /// <summary>Included files that a whole load built without an error (relative names).</summary>
-    internal bool BuildsWhole(string relative) => _buildsWhole.Contains(relative);
+    internal bool BuildsWhole(string relative) => PutOffInactive && _buildsWhole.Contains(relative);
 
     internal void MarkBuiltWhole(IEnumerable<string> relatives) => _buildsWhole.UnionWith(relatives);
 
