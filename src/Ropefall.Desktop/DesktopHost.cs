@@ -19,21 +19,17 @@ namespace Ropefall.Desktop;
 /// screenshots, toggles fullscreen (F11, Alt+Enter) and the debug views (F3, F4).</summary>
 internal sealed class DesktopHost
 {
+    /// <summary>Runs the game in a window until it is closed; the exit code of the program.</summary>
     public static int Run(CommandLine cl, string contentRoot)
     {
         var log = new GameLog();
-        var stateDir = DataFolders.StateDirectory();
-        using var fileSink = stateDir is null ? null : new FileSink(Path.Combine(stateDir, "ropefall.log"));
-        if (fileSink is not null) log.AddSink(fileSink);
-        if (fileSink?.Problem is { } noLog) Console.Error.WriteLine($"ropefall: {noLog}; the game runs without a log");
+        using var fileSink = OpenLogFile(log);
         // Everything the player named is checked before the window opens.
         var prefs = Startup.OpenPreferences(cl.PrefsDir, log, out var prefsWarning);
         if (prefsWarning is not null) Console.Error.WriteLine($"ropefall: {prefsWarning}");
         var screenshot = cl.Screenshot is null ? null : Startup.ScreenshotPath(cl.Screenshot);
         var source = new ContentSceneSource(contentRoot, GameComponents.CreateRegistry());
-        var buildList = source.ReadBuildList();
         Startup.CheckLevel(cl.Level, source, new GameLoop(new GameLoopOptions { Scenes = source, Log = log }), cl.Scene);
-
         ScriptedInput? replay = null;
         if (cl.Replay is not null)
         {
@@ -41,83 +37,20 @@ internal sealed class DesktopHost
             catch (SceneFileException e) { Console.Error.WriteLine($"ropefall: the replay script is broken: {e.Message}"); return 2; }
         }
 
-        var display = DisplayCheck.Problem();
-        if (display is not null)
-        {
-            Console.Error.WriteLine(display);
-            return 1;
-        }
-
-        NativeMessages.RouteTo(log);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(cl.Width, cl.Height, "Ropefall");
-        bool reopened = Raylib.IsWindowReady() && NativeMessages.SoftwareRenderer;
-        if (reopened)
-        {
-            // Multisampling on a software renderer costs about three quarters of every frame:
-            // open the window again without it before anything is drawn.
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(cl.Width, cl.Height, "Ropefall");
-        }
-        DisplayCheck.Release();
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine($"ropefall: the window could not be opened on the display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" (no GL context)");
-            return 1;
-        }
-        // The first frame is drawn at once, so the window never stands black while the game loads.
-        FirstFrame.Draw();
-        NativeMessages.WriteHeader(log, Program.Version);
-        if (reopened) log.Info("software GL renderer: multisampling is off");
-        log.Info($"first frame drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after launch");
-        WindowIcon.Set();
-        var dpi = Raylib.GetWindowScaleDPI();
-        if (!cl.SizeGiven && !cl.Fullscreen && dpi.X > 1.2f)
-        {
-            // A dense display: the same window on screen needs more pixels (the UI scales with them).
-            int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Math.Min((int)(cl.Width * dpi.X), Raylib.GetMonitorWidth(monitor)), Math.Min((int)(cl.Height * dpi.Y), Raylib.GetMonitorHeight(monitor)));
-        }
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(480, 270);
-        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        // A screenshot run measures how fast a frame can be made, so it does not wait for the display.
-        Raylib.SetTargetFPS(cl.Screenshot is not null ? 0 : refresh is >= 30 and <= 240 ? refresh : 60);
+        if (!OpenWindow(cl, log)) return 1;
         var window = new RaylibWindow();
         // The player's choice from the settings, unless the command line asks for fullscreen.
         window.Fullscreen = cl.Fullscreen || prefs.GetInt(GameSettings.FullscreenKey) == 1;
-
         // NOTE: both are released before the window closes; GL objects freed after that crash.
         var audio = new RaylibAudio(contentRoot);
         if (!audio.Ready) Console.WriteLine("ropefall: no sound device was found, so the game plays without sound");
         // Clips are synthesized on first play. The music takes a second or two: with a device, a
         // worker makes every clip while the splash shows, so the menu does not stall when it first asks.
         if (audio.Ready) _ = Task.Run(GameComponents.Sounds.Prepare);
-        var renderer = new Renderer(contentRoot, cl.Shadows);
+        var renderer = new Renderer(contentRoot);
         using var gameInput = new RaylibInput();
-        GameLoop? running = null;
-        // Cards keep the loop's real time, so a replay script closes them as a player would.
-        var ads = new LocalAdService(() => running?.Time.UnscaledTime ?? 0);
-        var services = new ServiceHub().Set<IAudioBackend>(audio).Set(source)
-            .Set<IAdService>(ads).Set(ads).Set<IInputCapture>(ads).Set<IAppWindow>(window)
-            .Set<ILinkOpener>(new SystemLinkOpener(m => log.Error(m)));
-        var loop = new GameLoop(new GameLoopOptions
-        {
-            Scenes = source,
-            BuildList = buildList,
-            Log = log,
-            Preferences = prefs,
-            Input = replay is not null ? replay : gameInput,
-            Seed = cl.Seed ?? (ulong)Environment.TickCount64,
-            Services = services,
-        });
-        running = loop;
+        var (loop, ads) = CreateLoop(cl, source, log, prefs, replay is not null ? replay : gameInput, audio, window);
         replay?.FollowCameraOf(loop);
-        // The level asked for is played once; the saved progress is not rewritten for it.
-        GameSession.LevelOverride = cl.Level;
-        GameState.Of(loop).DebugKeys = cl.Debug;
 
         var sceneName = cl.Scene ?? loop.Scenes.BuildList.FirstOrDefault() ?? "Demo";
         if (cl.Level is not null && cl.Scene is null && loop.Scenes.BuildList.Contains(Game.level.GameManager.GameSceneName)) sceneName = Game.level.GameManager.GameSceneName;
@@ -132,16 +65,7 @@ internal sealed class DesktopHost
             return 1;
         }
 
-        var phase = Stopwatch.StartNew();
-        double update = 0, physics = 0, draw = 0;
-        loop.PhaseEnded += p =>
-        {
-            double ms = phase.Elapsed.TotalMilliseconds;
-            phase.Restart();
-            if (p == FramePhase.FixedSteps) physics += ms;
-            else if (p == FramePhase.Draw) draw += ms;
-            else update += ms;
-        };
+        var clock = new FrameClock(loop);
         loop.Drawing += renderer.Draw;
         loop.Drawing += _ => renderer.DrawAds(ads);
         // A scene that fails to load leaves the old one running: the player is told on screen and
@@ -165,17 +89,8 @@ internal sealed class DesktopHost
             notices.Draw(renderer.Font, l.ActiveScene.Name);
         };
 
-        long frames = 0;
-        var ours = new List<double>();
-        var whole = new List<double>();
-        var updates = new List<double>();
-        var steps = new List<double>();
-        var builds = new List<double>();
-        // Garbage of steady frames: managed bytes this thread allocates per frame after the first 60.
-        var frameBytes = new List<long>();
-        int gen0AtSixty = 0;
-        var present = new Stopwatch();
         int exit = 0;
+        bool scripted = replay is not null || cl.Screenshot is not null;
         bool focused = Raylib.IsWindowFocused();
         // Closing the window ends the program at once, in any scene; preferences are written as
         // they change, so nothing waits to be saved.
@@ -185,41 +100,24 @@ internal sealed class DesktopHost
             // Only a real loss of focus pauses (a window that never had it, as under a bare X
             // server, never does), and never a scripted run.
             bool nowFocused = Raylib.IsWindowFocused();
-            loop.Input.FocusLost = focused && !nowFocused && replay is null && cl.Screenshot is null;
+            loop.Input.FocusLost = focused && !nowFocused && !scripted;
             focused = nowFocused;
             loop.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            float dt = replay is not null || cl.Screenshot is not null ? 1f / 60f : Raylib.GetFrameTime();
-            update = physics = draw = 0;
-            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            float dt = scripted ? 1f / 60f : Raylib.GetFrameTime();
+            clock.BeginFrame();
             Raylib.BeginDrawing();
-            phase.Restart();
+            clock.StartPhases();
             loop.RunFrame(dt);
             audio.Update();
-            frames++;
-            if (frames == 60) gen0AtSixty = GC.CollectionCount(0);
-            if (frames > 60) frameBytes.Add(GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
-            bool shoot = screenshot is not null && (frames >= cl.Frames || (loadFailed && loop.Time.FrameCount > failedFrame));
+            clock.Ran();
+            bool shoot = screenshot is not null && (clock.Frames >= cl.Frames || (loadFailed && loop.Time.FrameCount > failedFrame));
             if (shoot) exit = SaveScreenshot(screenshot!);
-            present.Restart();
+            clock.BeginPresent();
             Raylib.EndDrawing();
-            double presentMs = present.Elapsed.TotalMilliseconds;
-            renderer.Timings.Add(update, physics, draw, presentMs, renderer.LastBuildMs);
-            // The first frames warm up; a short run still measures its second half.
-            if (frames > Math.Min(10, cl.Frames / 2))
-            {
-                ours.Add(update + physics + renderer.LastBuildMs);
-                whole.Add(update + physics + draw + presentMs);
-                updates.Add(update);
-                steps.Add(physics);
-                builds.Add(renderer.LastBuildMs);
-            }
+            clock.EndFrame(renderer, warmUp: Math.Min(10, cl.Frames / 2));
             if (shoot)
             {
-                double ourMedian = Median(ours), wholeMedian = Median(whole);
-                var garbage = frameBytes.Count == 0 ? "under 61 frames, so no figure for steady garbage"
-                    : $"after the first 60 frames {Median(frameBytes.Select(b => (double)b).ToList()):0} B/frame allocated (mean {frameBytes.Average():0}), {GC.CollectionCount(0) - gen0AtSixty} gen-0 collections";
-                Console.WriteLine($"frames {frames} (medians): our CPU work {ourMedian:0.00} ms/frame (update {Median(updates):0.00}, physics {Median(steps):0.00}, building the draw list {Median(builds):0.00}); " +
-                                  $"whole frame with the GL calls {wholeMedian:0.00} ms = {1000.0 / Math.Max(1e-3, wholeMedian):0} fps; {garbage}");
+                Console.WriteLine(clock.Summary());
                 break;
             }
         }
@@ -227,18 +125,97 @@ internal sealed class DesktopHost
         return exit != 0 ? exit : loadFailed ? 1 : 0;
     }
 
+    private static FileSink? OpenLogFile(GameLog log)
+    {
+        var stateDir = DataFolders.StateDirectory();
+        var fileSink = stateDir is null ? null : new FileSink(Path.Combine(stateDir, "ropefall.log"));
+        if (fileSink is not null) log.AddSink(fileSink);
+        if (fileSink?.Problem is { } noLog) Console.Error.WriteLine($"ropefall: {noLog}; the game runs without a log");
+        return fileSink;
+    }
+
+    /// <summary>Checks the display, opens the window and draws its first frame at once; false
+    /// (with the reason printed) when there is no window to be had.</summary>
+    private static bool OpenWindow(CommandLine cl, GameLog log)
+    {
+        var display = DisplayCheck.Problem();
+        if (display is not null)
+        {
+            Console.Error.WriteLine(display);
+            return false;
+        }
+        NativeMessages.RouteTo(log);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(cl.Width, cl.Height, "Ropefall");
+        bool reopened = Raylib.IsWindowReady() && NativeMessages.SoftwareRenderer;
+        if (reopened)
+        {
+            // Multisampling on a software renderer costs about three quarters of every frame:
+            // open the window again without it before anything is drawn.
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(cl.Width, cl.Height, "Ropefall");
+        }
+        DisplayCheck.Release();
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine($"ropefall: the window could not be opened on the display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" (no GL context)");
+            return false;
+        }
+        // The first frame is drawn at once, so the window never stands black while the game loads.
+        FirstFrame.Draw();
+        NativeMessages.WriteHeader(log, Program.Version);
+        if (reopened) log.Info("software GL renderer: multisampling is off");
+        log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after launch");
+        WindowIcon.Set();
+        var dpi = Raylib.GetWindowScaleDPI();
+        if (!cl.SizeGiven && !cl.Fullscreen && dpi.X > 1.2f)
+        {
+            // A dense display: the same window on screen needs more pixels (the UI scales with them).
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Math.Min((int)(cl.Width * dpi.X), Raylib.GetMonitorWidth(monitor)), Math.Min((int)(cl.Height * dpi.Y), Raylib.GetMonitorHeight(monitor)));
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(480, 270);
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        // A screenshot run measures how fast a frame can be made, so it does not wait for the display.
+        Raylib.SetTargetFPS(cl.Screenshot is not null ? 0 : refresh is >= 30 and <= 240 ? refresh : 60);
+        return true;
+    }
+
+    /// <summary>The game loop with the window's services: audio, ad cards, links, the window itself.</summary>
+    private static (GameLoop Loop, LocalAdService Ads) CreateLoop(CommandLine cl, ContentSceneSource source, GameLog log,
+        IPreferences prefs, IInputDevice input, RaylibAudio audio, RaylibWindow window)
+    {
+        GameLoop? running = null;
+        // Cards keep the loop's real time, so a replay script closes them as a player would.
+        var ads = new LocalAdService(() => running?.Time.UnscaledTime ?? 0);
+        var services = new ServiceHub().Set<IAudioBackend>(audio).Set(source)
+            .Set<IAdService>(ads).Set(ads).Set<IInputCapture>(ads).Set<IAppWindow>(window)
+            .Set<ILinkOpener>(new SystemLinkOpener(m => log.Error(m)));
+        var loop = new GameLoop(new GameLoopOptions
+        {
+            Scenes = source,
+            BuildList = source.ReadBuildList(),
+            Log = log,
+            Preferences = prefs,
+            Input = input,
+            Seed = cl.Seed ?? (ulong)Environment.TickCount64,
+            Services = services,
+        });
+        running = loop;
+        // The level asked for is played once; the saved progress is not rewritten for it.
+        GameSession.LevelOverride = cl.Level;
+        GameState.Of(loop).DebugKeys = cl.Debug;
+        return (loop, ads);
+    }
+
     private static void Close(Renderer renderer, RaylibAudio audio)
     {
         renderer.Dispose();
         audio.Dispose();
         Raylib.CloseWindow();
-    }
-
-    private static double Median(List<double> values)
-    {
-        if (values.Count == 0) return 0;
-        var sorted = values.OrderBy(v => v).ToList();
-        return sorted[sorted.Count / 2];
     }
 
     /// <summary>True when fullscreen was toggled.</summary>
