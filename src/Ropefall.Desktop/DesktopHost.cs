@@ -66,8 +66,11 @@ internal sealed class DesktopHost
         }
 
         var clock = new FrameClock(loop);
+        var overlay = new TimingOverlay();
+        var adCards = new AdCardView(renderer);
         loop.Drawing += renderer.Draw;
-        loop.Drawing += _ => renderer.DrawAds(ads);
+        loop.Drawing += _ => overlay.Draw(renderer.Font);
+        loop.Drawing += _ => adCards.Draw(ads);
         // A scene that fails to load leaves the old one running: the player is told on screen and
         // in the console, and the program exits non-zero when closed.
         var notices = new NoticeBar();
@@ -96,7 +99,7 @@ internal sealed class DesktopHost
         // they change, so nothing waits to be saved.
         while (!Raylib.WindowShouldClose() && !window.QuitRequested)
         {
-            if (HandleWindowKeys(renderer)) prefs.SetInt(GameSettings.FullscreenKey, window.Fullscreen ? 1 : 0);
+            if (HandleWindowKeys(renderer, overlay)) prefs.SetInt(GameSettings.FullscreenKey, window.Fullscreen ? 1 : 0);
             // Only a real loss of focus pauses (a window that never had it, as under a bare X
             // server, never does), and never a scripted run.
             bool nowFocused = Raylib.IsWindowFocused();
@@ -114,7 +117,7 @@ internal sealed class DesktopHost
             if (shoot) exit = SaveScreenshot(screenshot!);
             clock.BeginPresent();
             Raylib.EndDrawing();
-            clock.EndFrame(renderer, warmUp: Math.Min(10, cl.Frames / 2));
+            clock.EndFrame(overlay.Timings, renderer.LastBuildMs, warmUp: Math.Min(10, cl.Frames / 2));
             if (shoot)
             {
                 Console.WriteLine(clock.Summary());
@@ -219,12 +222,12 @@ internal sealed class DesktopHost
     }
 
     /// <summary>True when fullscreen was toggled.</summary>
-    private static bool HandleWindowKeys(Renderer renderer)
+    private static bool HandleWindowKeys(Renderer renderer, TimingOverlay overlay)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool toggle = Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter));
         if (toggle) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) renderer.ShowOverlay = !renderer.ShowOverlay;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
         if (Raylib.IsKeyPressed(KeyboardKey.F4)) renderer.ShowColliders = !renderer.ShowColliders;
         return toggle;
     }

@@ -55,19 +55,19 @@ internal sealed class FrameClock
 
     public void BeginPresent() => _present.Restart();
 
-    /// <summary>Ends a frame: the renderer's smoothed timings get it; after <paramref name="warmUp"/>
-    /// frames it counts towards the medians.</summary>
-    public void EndFrame(Renderer renderer, int warmUp)
+    /// <summary>Ends a frame whose draw list took <paramref name="buildMs"/>: the smoothed timings
+    /// get it; after <paramref name="warmUp"/> frames it counts towards the medians.</summary>
+    public void EndFrame(FrameTimings timings, double buildMs, int warmUp)
     {
         double presentMs = _present.Elapsed.TotalMilliseconds;
-        renderer.Timings.Add(_update, _physics, _draw, presentMs, renderer.LastBuildMs);
+        timings.Add(_update, _physics, _draw, presentMs, buildMs);
         // The first frames warm up; a short run still measures its second half.
         if (Frames <= warmUp) return;
-        _ours.Add(_update + _physics + renderer.LastBuildMs);
+        _ours.Add(_update + _physics + buildMs);
         _whole.Add(_update + _physics + _draw + presentMs);
         _updates.Add(_update);
         _steps.Add(_physics);
-        _builds.Add(renderer.LastBuildMs);
+        _builds.Add(buildMs);
     }
 
     public string Summary()

@@ -101,9 +101,7 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>The UI font (for lines the host draws over everything).</summary>
     public Font Font => _font;
 
-    public bool ShowOverlay { get; set; }
     public bool ShowColliders { get; set; }
-    public FrameTimings Timings { get; } = new();
 
     public void Draw(GameLoop loop)
     {
@@ -162,7 +160,6 @@ internal sealed unsafe class Renderer : IDisposable
         }
         DrawUi(scene, new Vector2(w, h));
         if (camera is not null) DrawOverUi(camera);
-        if (ShowOverlay) DrawOverlay();
     }
 
     /// <summary>The layer of effects that belong to the pages (the win confetti): drawn over the UI.</summary>
@@ -439,7 +436,8 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
-    private void Text(string text, UiRect r, float size, Rgba color, TextAlign align, bool shadow)
+    /// <summary>A caption in the box <paramref name="r"/>, shrunk to fit it (also for the views drawn over the game).</summary>
+    internal void Text(string text, UiRect r, float size, Rgba color, TextAlign align, bool shadow)
     {
         if (string.IsNullOrEmpty(text)) return;
         var lines = LinesOf(text);
@@ -488,49 +486,6 @@ internal sealed unsafe class Renderer : IDisposable
     {
         if (size <= 72 || _fontLarge is not { } large) return _font;
         return large;
-    }
-
-    /// <summary>The local ad service's cards: full-window interstitial and rewarded cards, the banner strip.</summary>
-    public void DrawAds(Ropefall.Platform.Ads.LocalAdService ads)
-    {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (ads.HasBanner)
-        {
-            Raylib.DrawRectangle(0, h - 56, w, 56, new RlColor(27, 42, 65, 235));
-            Text("Ropefall · cut the ropes, reach the ship", new UiRect(0, h - 56, w, 56), 24, Rgba.White, TextAlign.Center, false);
-        }
-        if (ads.Showing == Ropefall.Platform.Ads.AdCard.None) return;
-        Raylib.DrawRectangleGradientV(0, 0, w, h, new RlColor(20, 40, 80, 250), new RlColor(60, 130, 200, 250));
-        var title = ads.Showing == Ropefall.Platform.Ads.AdCard.Rewarded ? "Skipping ahead…" : "More Ropefall levels";
-        Text(title, new UiRect(0, h * 0.28f, w, 80), 60, Rgba.White, TextAlign.Center, true);
-        Text("New puzzles with lions, dragons, cannons and a bucket of water.", new UiRect(0, h * 0.42f, w, 50), 28, new Rgba(1, 1, 1, 0.85f), TextAlign.Center, true);
-        if (ads.Showing == Ropefall.Platform.Ads.AdCard.Rewarded)
-            Text(ads.Countdown.ToString(), new UiRect(0, h * 0.55f, w, 120), 96, new Rgba(1, 0.82f, 0.4f), TextAlign.Center, true);
-        var r = Ropefall.Platform.Ads.LocalAdService.CloseButton(new Vector2(w, h));
-        if (ads.CanClose)
-        {
-            Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), 0.5f, 8, new RlColor(255, 255, 255, 220));
-            Text("X", r, 36, new Rgba(0.1f, 0.15f, 0.25f), TextAlign.Center, false);
-            Text("Esc closes", new UiRect(r.X + r.Width + 16, r.Y, 300, r.Height), 24, new Rgba(1, 1, 1, 0.8f), TextAlign.Left, false);
-        }
-        else
-            Text($"You can close this in {Math.Max(1, (int)Math.Ceiling(Ropefall.Platform.Ads.LocalAdService.CloseAfter - ads.Elapsed))} s", new UiRect(r.X, r.Y, 400, r.Height), 24, new Rgba(1, 1, 1, 0.8f), TextAlign.Left, false);
-    }
-
-    private void DrawOverlay()
-    {
-        var t = Timings;
-        double frameMs = t.UpdateMs + t.PhysicsMs + t.DrawMs + t.PresentMs;
-        string text = $"{1000.0 / Math.Max(0.001, frameMs):0} fps\nupdate {t.UpdateMs:0.00} ms\nphysics {t.PhysicsMs:0.00} ms\ndraw list {t.BuildMs:0.00} ms\nGL {t.DrawMs - t.BuildMs + t.PresentMs:0.00} ms";
-        // Bottom-left: the HUD's captions and buttons live along the top edge.
-        float top = Raylib.GetScreenHeight() - 138;
-        Raylib.DrawRectangleRounded(new Rectangle(8, top, 220, 130), 0.15f, 6, new RlColor(0, 0, 0, 150));
-        var y = top + 6;
-        foreach (var line in text.Split('\n'))
-        {
-            Raylib.DrawTextEx(_font, line, new Vector2(18, y), 20, 1, RlColor.White);
-            y += 23;
-        }
     }
 
     private Mesh ContentMesh(MeshAsset asset)
@@ -584,21 +539,5 @@ internal sealed unsafe class Renderer : IDisposable
         Raylib.UnloadShader(_shader);
         if (_font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(_font);
         if (_fontLarge is { } large) Raylib.UnloadFont(large);
-    }
-}
-
-/// <summary>Milliseconds of the last frames, smoothed.</summary>
-internal sealed class FrameTimings
-{
-    public double UpdateMs, PhysicsMs, DrawMs, PresentMs, BuildMs;
-
-    public void Add(double update, double physics, double draw, double present, double build)
-    {
-        const double k = 0.1;
-        BuildMs += (build - BuildMs) * k;
-        UpdateMs += (update - UpdateMs) * k;
-        PhysicsMs += (physics - PhysicsMs) * k;
-        DrawMs += (draw - DrawMs) * k;
-        PresentMs += (present - PresentMs) * k;
     }
 }
