@@ -161,7 +161,7 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
         var other = contact.OtherObject;
         _lastTouched = other;
         Log.Info(" Collided to tag : " + other.Tag + "__name : " + other.Name);
-        if (other.CompareTag("Ground") && myPlayerState == PlayerState.hanging)
+        if (other.CompareTag(Tags.Ground) && myPlayerState == PlayerState.hanging)
         {
             // NOTE: the hero walks from where it landed to the path's first waypoint, on its own
             // body along the ground, meeting what lies between (spikes, water, a gap, enemies);
@@ -171,7 +171,7 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
             myAnim?.SetTrigger("Walk");
             Log.Info("running ...");
         }
-        if (other.CompareTag("Spike"))
+        if (other.CompareTag(Tags.Spike))
         {
             if (myRgb is not null) myRgb.AngularVelocity = Transform.Right;
             PlayerDead(false);
@@ -184,59 +184,85 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
         var other = contact.OtherObject;
         _lastTouched = other;
         Log.Info("Triggered to : " + other.Tag);
-        bool Alive() => myPlayerState != PlayerState.dead;
+        // Every rule that matches runs, in the table's order; a rule for the living sees a hero
+        // that an earlier rule of the same contact has just killed as dead.
+        foreach (var rule in TriggerRules)
+            if (rule.Matches(this, other)) rule.Apply(this, other);
+    }
 
-        if (other.CompareTag("DeadTrigger") && Alive() && other.GetComponentInParents<AiController>() is { } enemy)
+    /// <summary>One rule of what touching a trigger does to the hero.</summary>
+    private sealed record TriggerRule(Func<CharacterController, SceneObject, bool> Matches, Action<CharacterController, SceneObject> Apply);
+
+    private static TriggerRule Tagged(string tag, Action<CharacterController, SceneObject> apply, bool whileAlive = false) =>
+        new((hero, other) => other.CompareTag(tag) && (!whileAlive || hero.IsAlive), apply);
+
+    /// <summary>The hero's trigger rules by the trigger's tag (the dragon's by its layer), in order.</summary>
+    private static readonly TriggerRule[] TriggerRules =
+    [
+        new(static (hero, other) => hero.IsAlive && other.CompareTag(Tags.DeadTrigger), static (hero, other) => hero.MeetEnemy(other)),
+        new(static (hero, other) => hero.IsAlive && other.Layer == hero.Physics.Layers.NameToLayer("Dragon"), static (hero, other) => hero.MeetDragon(other)),
+        Tagged(Tags.Spike, static (hero, _) => hero.PlayerDead(false), whileAlive: true),
+        Tagged(Tags.Water, static (hero, other) => hero.FallIntoWater(other), whileAlive: true),
+        new(static (hero, other) => !hero.isjumping && other.CompareTag(Tags.Jumper), static (hero, other) => hero.Jump(other)),
+        Tagged(Tags.Walk, static (hero, _) => hero.myAnim?.SetTrigger("Walk")),
+        Tagged(Tags.Barrels, static (hero, other) => hero.HitBarrel(other)),
+        Tagged(Tags.Fire, static (hero, _) => hero.Burn()),
+        Tagged(Tags.WaterGapFill, static (hero, _) => hero.FallInWater(true)),
+        Tagged(Tags.Bullet, static (hero, _) => hero.PlayerDead(false)),
+    ];
+
+    private bool IsAlive => myPlayerState != PlayerState.dead;
+
+    /// <summary>An enemy's killing trigger: a living enemy stops, attacks, turns to the hero, and the hero dies.</summary>
+    private void MeetEnemy(SceneObject trigger)
+    {
+        if (trigger.GetComponentInParents<AiController>() is not { isDead: false } enemy) return;
+        enemy.myPathMover?.Stop();
+        enemy.aType = animType.attack;
+        enemy.AnimationBehaviour();
+        enemy.SetDirectionOfAi();
+        PlayerDead(false);
+    }
+
+    private void MeetDragon(SceneObject other)
+    {
+        PlayerDead(false);
+        if (other.GetComponent<DragonHandler>()?.aiController is { } dragon)
         {
-            if (!enemy.isDead)
-            {
-                enemy.myPathMover?.Stop();
-                enemy.aType = animType.attack;
-                enemy.AnimationBehaviour();
-                enemy.SetDirectionOfAi();
-                PlayerDead(false);
-            }
+            dragon.myPathMover?.Stop();
+            dragon.thisAnim?.SetTrigger("Attack");
         }
-        if (other.Layer == Physics.Layers.NameToLayer("Dragon") && Alive())
-        {
-            PlayerDead(false);
-            if (other.GetComponent<DragonHandler>()?.aiController is { } dragon)
-            {
-                dragon.myPathMover?.Stop();
-                dragon.thisAnim?.SetTrigger("Attack");
-            }
-        }
-        if (other.CompareTag("Spike") && Alive()) PlayerDead(false);
-        if (other.CompareTag("water") && Alive())
-        {
-            if (Object.GetComponent<BoxVolume>() is { } box) box.IsTrigger = true;
-            Drown(other);
-            PlayerDead(false);
-        }
-        if (other.CompareTag("Jumper") && !isjumping)
-        {
-            Log.Info("jump please");
-            myPathMover?.StartFromWaypoint(12);
-            var model = other.Parent is { ChildCount: > 0 } p ? p.GetChild(0) : null;
-            model?.GetComponent<ClipPlayer>()?.Play();
-            myAnim?.SetTrigger("Jump");
-            isjumping = true;
-        }
-        if (other.CompareTag("Walk")) myAnim?.SetTrigger("Walk");
-        if (other.CompareTag("Barrels"))
-        {
-            GameManager.instance?.ExplodeBomb(other.Transform.WorldPosition);
-            other.SetActive(false);
-            PlayerDead(false);
-        }
-        if (other.CompareTag("fire"))
-        {
-            fireObj?.SetActive(true);
-            PlayerDead(false);
-            Log.Info("Dead");
-        }
-        if (other.CompareTag("WaterGapFill")) FallInWater(true);
-        if (other.CompareTag("Bullet")) PlayerDead(false);
+    }
+
+    private void FallIntoWater(SceneObject water)
+    {
+        if (Object.GetComponent<BoxVolume>() is { } box) box.IsTrigger = true;
+        Drown(water);
+        PlayerDead(false);
+    }
+
+    private void Jump(SceneObject jumper)
+    {
+        Log.Info("jump please");
+        myPathMover?.StartFromWaypoint(12);
+        var model = jumper.Parent is { ChildCount: > 0 } p ? p.GetChild(0) : null;
+        model?.GetComponent<ClipPlayer>()?.Play();
+        myAnim?.SetTrigger("Jump");
+        isjumping = true;
+    }
+
+    private void HitBarrel(SceneObject barrel)
+    {
+        GameManager.instance?.ExplodeBomb(barrel.Transform.WorldPosition);
+        barrel.SetActive(false);
+        PlayerDead(false);
+    }
+
+    private void Burn()
+    {
+        fireObj?.SetActive(true);
+        PlayerDead(false);
+        Log.Info("Dead");
     }
 
     private PhysicsWorld Physics => PhysicsWorld.For(Scene);
