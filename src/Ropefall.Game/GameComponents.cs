@@ -71,6 +71,8 @@ public static class GameComponents
             .Register<level.GameManager>()
             .Register<level.LevelData>()
             .Register<level.LevelInfo>()
+            .Register<editor.EditorView>()
+            .Register<editor.EditorPlayRecorder>()
             .Register<services.AudioManager>()
             .Register<enemies.AiController>()
             .Register<enemies.LionHandler>()

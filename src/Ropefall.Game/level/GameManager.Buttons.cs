@@ -107,6 +107,8 @@ public sealed partial class GameManager
         Time.Scale = 1;
         UIPagesHandler.from_game = true;
         UIPagesHandler.to_levels = levels;
+        // A level played from the editor is not one of the game's: the game scene holds its own again.
+        Loop.StateOf<Platform.Scenes.IncludeSubstitutes>().Files.Clear();
         load_pg?.SetActive(true);
         loadSet?.SetTrigger("TweenIn");
         Loop.Scenes.Load(1);

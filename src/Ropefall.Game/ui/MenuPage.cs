@@ -39,6 +39,14 @@ public sealed class MenuPage : Behaviour
         Loop.Services.Find<Platform.Window.IAppWindow>()?.Quit();
     }
 
+    /// <summary>The menu's Create: the level editor.</summary>
+    [Operation]
+    public void OpenEditor()
+    {
+        AudioManager.Live(Loop)?.PlayButtonsound();
+        Loop.Scenes.Load(editor.EditorSession.SceneName);
+    }
+
     [Operation]
     public void Moregames()
     {

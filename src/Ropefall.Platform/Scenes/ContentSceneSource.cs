@@ -35,6 +35,7 @@ public sealed partial class ContentSceneSource : ISteppedSceneSource
         Cache.Revalidate();
         var ctx = NewContext();
         ctx.ObjectRead = objectRead;
+        if (loop.StateOf<IncludeSubstitutes>().Files is { Count: > 0 } substitutes) ctx.Substitutes = substitutes;
         var roots = SceneFileReader.ReadScene(ctx.LoadFile(full, rel), ctx);
         Cache.MarkBuiltWhole(ctx.BuiltWhole);
         return new SceneContent(name, roots);

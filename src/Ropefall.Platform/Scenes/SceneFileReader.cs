@@ -91,6 +91,11 @@ public sealed class SceneFileReader
             if (item.Kind == DataKind.Object && item["include"] is { } include)
             {
                 if (item.Members.Count != 1) throw item.Error("an include stands alone: { \"include\": \"levels/NAME.json\" }");
+                if (_ctx.Substitutes is { } substitutes && substitutes.TryGetValue(include.AsString(), out var substitute))
+                {
+                    ReadIncludedFile(substitute, null, parent, into, scope);
+                    continue;
+                }
                 foreach (var rel in _ctx.ContentFiles(include, include.AsString()))
                     Include(include, rel, parent, into, scope);
                 continue;

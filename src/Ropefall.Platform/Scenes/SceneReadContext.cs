@@ -43,6 +43,9 @@ public sealed partial class SceneReadContext
 
     public string ContentRoot { get; }
     public ComponentRegistry Registry { get; }
+
+    /// <summary>Files read in place of what an include names (see <see cref="IncludeSubstitutes"/>); null: none.</summary>
+    public IReadOnlyDictionary<string, DataNode>? Substitutes { get; set; }
     public LayerTable Layers { get; }
 
     /// <summary>Called after each object is read (a background load counts its progress).</summary>

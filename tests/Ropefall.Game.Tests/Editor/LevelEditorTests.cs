@@ -17,7 +17,7 @@ public class LevelEditorTests
 
     /// <summary>The first level's layout, made with the editor's commands: one rope swings the
     /// hero over spikes; cut while the hero is over the grass on the right.</summary>
-    private static LevelEditor FirstCut()
+    internal static LevelEditor FirstCut()
     {
         var ed = new LevelEditor(Kit) { SnapToGrid = false };
         ed.Scale(ed.Place("ground", new Vector3(-9.3f, 0, 0))!, new Vector3(9.4f, 1, 1));

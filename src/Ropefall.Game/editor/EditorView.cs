@@ -1,0 +1,607 @@
+using System.Globalization;
+using System.Numerics;
+using Ropefall.Game.level;
+using Ropefall.Platform.Content;
+using Ropefall.Platform.Input;
+using Ropefall.Platform.Rendering;
+using Ropefall.Platform.Scenes;
+using Ropefall.Platform.UI;
+
+namespace Ropefall.Game.editor;
+
+/// <summary>
+/// The level editor's scene: the palette on the left (drag a piece into the level, or click it
+/// and click the level), the level drawn as it will look, the inspector and the buttons on the
+/// right. Mouse: click selects, drag moves, right-drag from an anchor to a hanging piece or the
+/// hero makes a rope. Keys: Ctrl+Z / Ctrl+Y undo and redo, Ctrl+D duplicates, Delete deletes,
+/// arrows nudge (Shift: scale), Q / E rotate, G the grid, H the hero's drop point, W a waypoint,
+/// Backspace the last waypoint, F5 plays, Ctrl+S saves. The level is kept while it is played, so
+/// Esc in the play comes back to it exactly as it was.
+/// </summary>
+public sealed class EditorView : Behaviour
+{
+    private const float PaletteWidth = 230, PanelWidth = 300;
+    private EditorSession _session = null!;
+    private LevelEditor _editor = null!;
+    private LevelStore _store = null!;
+    private string _contentRoot = "";
+    private SceneObject? _preview;
+    private int _drawnVersion = -1;
+    private string? _drawnSelection;
+    private UiText _status = null!, _inspector = null!, _help = null!;
+    private readonly List<(UiButton Button, string Template)> _palette = new();
+    private readonly List<(UiButton Button, Action Run)> _buttons = new();
+    private readonly List<(UiButton Button, string Key, int Step)> _fieldButtons = new();
+    private SceneObject _fieldRoot = null!;
+    private string? _armed, _dragTemplate;
+    private string? _dragging;
+    private Vector3 _dragFrom, _dragGrab;
+    private Vector3? _ropeFrom;
+    private SceneObject? _ropeGhost;
+
+    protected override void OnCreated()
+    {
+        Time.Scale = 1;
+        _contentRoot = ContentLocator.Find() ?? "content";
+        var registry = GameComponents.CreateRegistry();
+        _session = EditorSession.Of(Loop);
+        _session.Playing = false;
+        Loop.StateOf<IncludeSubstitutes>().Files.Clear();
+        var kit = new EditorKit(_contentRoot, registry);
+        _editor = _session.Editor ??= new LevelEditor(kit, NewLevel());
+        _store = new LevelStore(Path.Combine(UserLevelsFolder(Preferences) ?? Path.GetTempPath(), "levels"), _contentRoot, registry);
+        if (_session.LastResult is "won" or "lost")
+            _session.Status = $"The play was {_session.LastResult}: K keeps its input as the level's {(_session.LastResult == "won" ? "solution" : "losing")} script.";
+        BuildUi(kit);
+    }
+
+    /// <summary>The folder that holds the player's progress (and so their levels), if the preferences live in one.</summary>
+    private static string? UserLevelsFolder(Platform.Preferences.IPreferences prefs) =>
+        prefs is Platform.Preferences.FilePreferences f ? Path.GetDirectoryName(f.FilePath) : null;
+
+    private static LevelDocument NewLevel() => new() { Caption = "My Level", Note = "Made in the editor." };
+
+    // ---- the UI ----
+
+    private void BuildUi(EditorKit kit)
+    {
+        var canvas = new SceneObject("EditorCanvas");
+        canvas.AddComponent<UiCanvas>().SortOrder = 10;
+        Scene.Add(canvas);
+        var left = Panel(canvas, "Palette", new Vector2(0, 0), new Vector2(0, 0), new Vector2(PaletteWidth, 720));
+        Text(left, "Title", "Pieces", new Vector2(10, 6), new Vector2(210, 26), 22, TextAlign.Left);
+        float y = 36;
+        string? group = null;
+        int column = 0;
+        foreach (var entry in kit.Palette)
+        {
+            if (entry.Group != group)
+            {
+                if (column == 1) y += 22;
+                group = entry.Group;
+                column = 0;
+                Text(left, "Group-" + group, group, new Vector2(10, y), new Vector2(210, 18), 15, TextAlign.Left).Color = new Rgba(1, 0.9f, 0.6f);
+                y += 18;
+            }
+            var b = Button(left, "Piece-" + entry.Template, entry.Template, new Vector2(8 + column * 110, y), new Vector2(104, 20), 14, Swatch(entry.Template));
+            _palette.Add((b, entry.Template));
+            column = 1 - column;
+            if (column == 0) y += 22;
+        }
+        var right = Panel(canvas, "Inspector", new Vector2(1, 0), new Vector2(1, 0), new Vector2(PanelWidth, 720));
+        float by = 8;
+        foreach (var (label, run) in new (string, Action)[]
+                 {
+                     ("Play (F5)", Play), ("Save (Ctrl+S)", Save), ("Check", Check), ("Keep play (K)", KeepPlay),
+                     ("Undo", () => _editor.Undo()), ("Redo", () => _editor.Redo()), ("Grid (G)", ToggleGrid), ("New", NewDocument),
+                     ("Open level 1", () => Open(1)), ("Menu", () => Loop.Scenes.Load(1)),
+                 })
+        {
+            int i = _buttons.Count;
+            _buttons.Add((Button(right, "B" + i, label, new Vector2(8 + (i % 2) * 146, by + (i / 2) * 34), new Vector2(140, 30), 17, new Rgba(0.23f, 0.55f, 0.75f)), run));
+        }
+        _inspector = Text(right, "Fields", "", new Vector2(10, 184), new Vector2(280, 300), 16, TextAlign.Left);
+        _fieldRoot = new SceneObject("FieldButtons");
+        right.SetParent(right.Parent, false);
+        _fieldRoot.SetParent(right, false);
+        _help = Text(right, "Help", "Click selects, drag moves\nRight-drag from an anchor to a piece: rope\nArrows nudge · Shift+arrows scale · Q/E turn\nCtrl+D copy · Delete · Ctrl+Z/Y undo/redo\nH drop point · W waypoint · Backspace: last one",
+            new Vector2(10, 600), new Vector2(280, 110), 14, TextAlign.Left);
+        var bar = Panel(canvas, "StatusBar", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1280 - PaletteWidth - PanelWidth, 34));
+        bar.GetComponent<UiImage>()!.Position = new Vector2((PaletteWidth - PanelWidth) / 2, 0);
+        _status = Text(bar, "Status", "", new Vector2(8, 4), new Vector2(1280 - PaletteWidth - PanelWidth - 16, 26), 16, TextAlign.Left);
+    }
+
+    private static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 size)
+    {
+        var o = new SceneObject(name);
+        var img = o.AddComponent<UiImage>();
+        img.Anchor = anchor;
+        img.Pivot = pivot;
+        img.Size = size;
+        img.Color = new Rgba(0.1f, 0.12f, 0.16f, 0.86f);
+        img.Roundness = 0;
+        o.SetParent(parent, false);
+        return o;
+    }
+
+    private static UiText Text(SceneObject parent, string name, string text, Vector2 at, Vector2 size, float fontSize, TextAlign align)
+    {
+        var o = new SceneObject(name);
+        var t = o.AddComponent<UiText>();
+        t.Anchor = Vector2.Zero;
+        t.Pivot = Vector2.Zero;
+        t.Position = at;
+        t.Size = size;
+        t.Text = text;
+        t.FontSize = fontSize;
+        t.Align = align;
+        t.Shadow = false;
+        o.SetParent(parent, false);
+        return t;
+    }
+
+    private static UiButton Button(SceneObject parent, string name, string label, Vector2 at, Vector2 size, float fontSize, Rgba color)
+    {
+        var o = new SceneObject(name);
+        var b = o.AddComponent<UiButton>();
+        b.Anchor = Vector2.Zero;
+        b.Pivot = Vector2.Zero;
+        b.Position = at;
+        b.Size = size;
+        b.Label = label;
+        b.FontSize = fontSize;
+        b.Normal = color;
+        b.Hover = Lighter(color, 0.15f);
+        b.Pressed = Lighter(color, -0.15f);
+        o.SetParent(parent, false);
+        return b;
+    }
+
+    private static Rgba Lighter(Rgba c, float by) => new(Math.Clamp(c.R + by, 0, 1), Math.Clamp(c.G + by, 0, 1), Math.Clamp(c.B + by, 0, 1), c.A);
+
+    /// <summary>The palette button's colour: the piece's own first colour, darkened so its label reads.</summary>
+    private Rgba Swatch(string template)
+    {
+        try
+        {
+            var text = File.ReadAllText(Path.Combine(_contentRoot, "templates", template + ".json"));
+            int at = text.IndexOf("\"#", StringComparison.Ordinal);
+            if (at >= 0 && Rgba.TryParseHex(text.Substring(at + 1, 7), out var c)) return Lighter(c, -0.12f);
+        }
+        catch (IOException)
+        {
+        }
+        return new Rgba(0.35f, 0.4f, 0.45f);
+    }
+
+    // ---- each frame ----
+
+    protected override void OnFrame()
+    {
+        HandleKeys();
+        HandlePointer();
+        if (_drawnVersion != _editor.Version || _drawnSelection != _editor.Selected) Redraw();
+        var doc = _editor.Document;
+        _status.Text = (_session.Status.Length > 0 ? _session.Status + "  ·  " : "") +
+                       $"{doc.Caption} · {doc.Pieces.Count} pieces · {doc.Ropes.Count} ropes · {doc.Waypoints.Count} waypoints · grid {(_editor.SnapToGrid ? "on" : "off")}" +
+                       (_armed is not null ? $" · placing {_armed}" : "");
+    }
+
+    private bool Ctrl => Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
+    private bool Shift => Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+
+    private void HandleKeys()
+    {
+        var sel = _editor.Selected;
+        if (Ctrl && Input.GetKeyDown(Key.Z)) _editor.Undo();
+        else if (Ctrl && Input.GetKeyDown(Key.Y)) _editor.Redo();
+        else if (Ctrl && Input.GetKeyDown(Key.D) && sel is not null) _editor.Duplicate(sel);
+        else if (Ctrl && Input.GetKeyDown(Key.S)) Save();
+        else if (Input.GetKeyDown(Key.F5)) Play();
+        else if (Input.GetKeyDown(Key.Delete) && sel is not null) _editor.Delete(sel);
+        else if (Input.GetKeyDown(Key.G)) ToggleGrid();
+        else if (Input.GetKeyDown(Key.K)) KeepPlay();
+        else if (Input.GetKeyDown(Key.Escape)) { _armed = null; _editor.Selected = null; }
+        else if (Input.GetKeyDown(Key.H) && Pointer() is { } h) _editor.SetDrop(h);
+        else if (Input.GetKeyDown(Key.W) && Pointer() is { } w) _editor.AddWaypoint(w.X, GroundTop(w.X));
+        else if (Input.GetKeyDown(Key.Backspace)) _editor.RemoveWaypoint(_editor.Document.Waypoints.Count - 1);
+        else if (sel is not null)
+        {
+            int dx = Input.GetKeyDown(Key.Right) ? 1 : Input.GetKeyDown(Key.Left) ? -1 : 0;
+            int dy = Input.GetKeyDown(Key.Up) ? 1 : Input.GetKeyDown(Key.Down) ? -1 : 0;
+            if ((dx != 0 || dy != 0) && Shift && _editor.Document.Piece(sel) is { } p)
+                _editor.Scale(sel, p.Scale + new Vector3(dx * 0.5f, dy * 0.5f, 0));
+            else if (dx != 0 || dy != 0) _editor.Nudge(sel, dx, dy);
+            else if (Input.GetKeyDown(Key.Q)) _editor.Rotate(sel, 15);
+            else if (Input.GetKeyDown(Key.E)) _editor.Rotate(sel, -15);
+        }
+    }
+
+    private void HandlePointer()
+    {
+        var ui = UiSystem.For(Scene);
+        var overUi = ui.PointerTarget is not null;
+        var at = Pointer();
+        if (Input.GetButtonDown(0))
+        {
+            foreach (var (b, t) in _palette)
+                if (b.ScreenRect.Contains(Input.PointerPosition)) _dragTemplate = t;
+            if (!overUi && at is { } p)
+            {
+                if (_armed is not null)
+                {
+                    _editor.Place(_armed, p);
+                    if (!Shift) _armed = null;
+                }
+                else if (Pick(p) is { } picked)
+                {
+                    _editor.Selected = picked;
+                    _dragging = picked;
+                    _dragFrom = Position(picked) ?? p;
+                    _dragGrab = p - _dragFrom;
+                }
+                else _editor.Selected = null;
+            }
+        }
+        if (_dragging is not null && Input.GetButton(0) && at is { } to && Position(_dragging) is { } now)
+        {
+            var target = _editor.Snap(to - _dragGrab);
+            if (target != now) SetPositionQuietly(_dragging, target);
+        }
+        if (Input.GetButtonUp(0))
+        {
+            if (_dragging is not null && Position(_dragging) is { } end && end != _dragFrom)
+            {
+                // The drag moved the piece without history; the move is one command.
+                SetPositionQuietly(_dragging, _dragFrom);
+                MoveCommand(_dragging, end);
+            }
+            _dragging = null;
+            if (_dragTemplate is not null)
+            {
+                if (!overUi && at is { } drop) _editor.Place(_dragTemplate, drop);
+                else if (_palette.Exists(e => e.Template == _dragTemplate && e.Button.ScreenRect.Contains(Input.PointerPosition))) _armed = _dragTemplate;
+                _dragTemplate = null;
+            }
+            foreach (var (b, run) in _buttons)
+                if (b.ScreenRect.Contains(Input.PointerPosition)) run();
+            foreach (var (b, key, step) in _fieldButtons)
+                if (b.ScreenRect.Contains(Input.PointerPosition)) StepField(key, step);
+        }
+        // A rope: right-drag from its anchor to what it holds.
+        if (Input.GetButtonDown(1) && !overUi && at is { } a) _ropeFrom = _editor.Snap(a);
+        if (_ropeFrom is { } from && at is { } cur) DrawGhost(from, cur);
+        if (Input.GetButtonUp(1) && _ropeFrom is { } anchor)
+        {
+            _ropeFrom = null;
+            _ropeGhost?.SetActive(false);
+            if (at is { } end && PickTarget(end) is { } target)
+            {
+                _editor.Connect(anchor, target, out var refusal);
+                _session.Status = refusal is null ? $"rope to {target}, {_editor.Document.RopeLength(_editor.Document.Ropes[^1]):0.0} long" : "no rope: " + refusal;
+            }
+        }
+    }
+
+    private void MoveCommand(string name, Vector3 to)
+    {
+        var doc = _editor.Document;
+        if (doc.Piece(name) is not null) _editor.Move(name, to);
+        else
+        {
+            var from = Position(name)!.Value;
+            var step = _editor.SnapToGrid ? _editor.GridStep : LevelEditor.FineNudge;
+            // Holder and anchors move by whole steps, each step one nudge folded into one undo below.
+            int dx = (int)MathF.Round((to.X - from.X) / step), dy = (int)MathF.Round((to.Y - from.Y) / step);
+            if (name == LevelDocument.HolderName) _editor.SetDrop(from + new Vector3(dx * step, dy * step, 0));
+            else for (int i = 0; i < Math.Abs(dx) + Math.Abs(dy); i++) _editor.Nudge(name, i < Math.Abs(dx) ? Math.Sign(dx) : 0, i < Math.Abs(dx) ? 0 : Math.Sign(dy));
+        }
+    }
+
+    private void SetPositionQuietly(string name, Vector3 p)
+    {
+        var doc = _editor.Document;
+        if (doc.Piece(name) is { } piece) piece.Position = p;
+        else if (doc.Ropes.Find(r => r.Name == name) is { } rope) rope.Anchor = p;
+        else if (name == LevelDocument.HolderName) doc.Drop = p;
+        _drawnVersion = -1;
+    }
+
+    private Vector3? Position(string name)
+    {
+        var doc = _editor.Document;
+        return doc.Piece(name)?.Position ?? doc.Ropes.Find(r => r.Name == name)?.Anchor ?? (name == LevelDocument.HolderName ? doc.Drop : null);
+    }
+
+    /// <summary>The nearest thing under the pointer: a rope's anchor, the holder, or a piece.</summary>
+    private string? Pick(Vector3 p)
+    {
+        var doc = _editor.Document;
+        string? best = null;
+        float bestD = 1.2f;
+        void Try(string name, Vector3 at, float reach)
+        {
+            float d = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(at.X, at.Y)) / reach;
+            if (d < bestD) { bestD = d; best = name; }
+        }
+        foreach (var r in doc.Ropes) Try(r.Name, r.Anchor, 0.6f);
+        Try(LevelDocument.HolderName, doc.Drop, 0.8f);
+        foreach (var piece in doc.Pieces)
+        {
+            // Long pieces (ground, beams) are picked anywhere along their length.
+            float half = MathF.Max(0.5f, piece.Scale.X * 0.5f);
+            var along = new Vector3(Math.Clamp(p.X, piece.Position.X - half, piece.Position.X + half), piece.Position.Y, 0);
+            Try(piece.Name, along, 1.0f);
+        }
+        return best;
+    }
+
+    private string? PickTarget(Vector3 p)
+    {
+        var doc = _editor.Document;
+        if (Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(doc.Drop.X, doc.Drop.Y)) < 1.0f) return LevelDocument.HolderName;
+        return doc.Pieces.Where(x => _editor.Kit.Entry(x.Template) is { Hangs: true })
+            .OrderBy(x => Vector3.Distance(x.Position, p)).FirstOrDefault(x => Vector3.Distance(x.Position, p) < 1.2f)?.Name;
+    }
+
+    /// <summary>The top of the highest ground piece under x (0 when there is none): where a waypoint's hero walks.</summary>
+    private float GroundTop(float x)
+    {
+        float top = 0;
+        foreach (var p in _editor.Document.Pieces)
+            if (p.Template is "ground" or "cliff" && MathF.Abs(x - p.Position.X) <= p.Scale.X * 0.5f) top = MathF.Max(top, p.Position.Y);
+        return top;
+    }
+
+    private Vector3? Pointer() => ViewCamera.FindMain(Scene) is { } cam ? EditorPlayRecorder.OnRopePlane(cam, Input.PointerPosition) : null;
+
+    // ---- the commands of the buttons ----
+
+    private void ToggleGrid() => _editor.SnapToGrid = !_editor.SnapToGrid;
+
+    private void NewDocument()
+    {
+        _session.Editor = _editor = new LevelEditor(_editor.Kit, NewLevel());
+        _session.Solution = _session.Losing = null;
+        _drawnVersion = -1;
+    }
+
+    private void Open(int level)
+    {
+        var file = Path.Combine(_contentRoot, "levels", $"level{level:00}.json");
+        if (!File.Exists(file)) return;
+        var doc = LevelStore.Load(file);
+        doc.Caption = "Copy of " + doc.Caption;
+        _session.Editor = _editor = new LevelEditor(_editor.Kit, doc);
+        _session.Solution = _session.Losing = null;
+        _session.Status = $"opened a copy of level {level}";
+        _drawnVersion = -1;
+    }
+
+    private void KeepPlay()
+    {
+        if (_session.LastPlay.Count == 0 || _session.LastResult is not ("won" or "lost"))
+        {
+            _session.Status = "no finished play to keep: F5 plays the level";
+            return;
+        }
+        if (_session.LastResult == "won") _session.Solution = _session.LastPlay.ToList();
+        else _session.Losing = _session.LastPlay.ToList();
+        _session.Status = $"kept the {_session.LastResult} play as the {(_session.LastResult == "won" ? "solution" : "losing script")} ({_session.LastPlay.Count} events)";
+    }
+
+    private void Save()
+    {
+        var file = _store.Save(_editor.Document, _session.Solution, _session.Losing, out var problems);
+        if (file is null)
+        {
+            _session.Status = "not saved: " + string.Join("; ", problems);
+            return;
+        }
+        _session.File = file;
+        _session.Status = $"saved {file}" + (_session.Solution is null ? " (no solution kept yet)" : "");
+        Log.Info($"editor: saved {file}");
+    }
+
+    /// <summary>Saves, then plays the saved file with the level checker (a few random plans) and shows its verdict.</summary>
+    private void Check()
+    {
+        Save();
+        if (_session.File is not { } file || !File.Exists(file)) return;
+        var r = LevelStore.Check(_contentRoot, file, new LevelCheckOptions { Plans = 20, SlackCap = LevelChecker.MinWindow });
+        _session.Status = $"checker: solution {r.Solution}, losing {r.Losing}, idle {r.Idle}, sweep {r.Sweep01}/{r.Sweep05}, random wins {r.PlansWon}/{r.Plans}" +
+                          (r.Problems.Count > 0 ? " — " + string.Join("; ", r.Problems) : " — every rule holds");
+        Log.Info("editor: " + _session.Status);
+    }
+
+    /// <summary>Plays the level as it stands: the game scene opens with it as its only level.</summary>
+    private void Play()
+    {
+        var problems = _store.Problems(_editor.Document);
+        if (problems.Count > 0)
+        {
+            _session.Status = "cannot play yet: " + string.Join("; ", problems);
+            return;
+        }
+        var text = PlayText(_editor.Document);
+        Loop.StateOf<IncludeSubstitutes>().Files[EditorSession.LevelFilesPattern] = DataNode.Parse("the edited level", text);
+        _session.Playing = true;
+        GameManager.chosenLevel = 1;
+        Loop.Scenes.Load(GameManager.GameSceneName);
+    }
+
+    /// <summary>The level's text with the recorder that brings the play back to the editor.</summary>
+    public static string PlayText(LevelDocument doc)
+    {
+        var copy = doc.Clone();
+        copy.Extras.Add(new System.Text.Json.Nodes.JsonObject
+        {
+            ["name"] = EditorSession.PlayObjectName,
+            ["components"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject { ["type"] = nameof(EditorPlayRecorder) }),
+        });
+        return copy.Write();
+    }
+
+    // ---- the inspector ----
+
+    private void StepField(string key, int step)
+    {
+        if (_editor.Selected is not { } sel || _editor.Document.Piece(sel) is not { } piece) return;
+        var field = _editor.Kit.Fields(piece.Template).First(f => f.Key == key);
+        string text;
+        if (field.IsEnum)
+        {
+            var choices = field.Choices;
+            var now = piece.Fields.TryGetValue(key, out var v) ? (string)v : choices[0];
+            text = choices[(Array.IndexOf(choices.ToArray(), now) + step + choices.Count) % choices.Count];
+        }
+        else
+        {
+            double now = piece.Fields.TryGetValue(key, out var v) ? Convert.ToDouble(v, CultureInfo.InvariantCulture) : field.Default ?? 0;
+            double by = Math.Max(Math.Abs(now) * 0.1, field.Type == typeof(int) ? 1 : 0.1);
+            text = Math.Round(now + step * by, field.Type == typeof(int) ? 0 : 2).ToString(CultureInfo.InvariantCulture);
+        }
+        _session.Status = _editor.SetField(sel, key, text) is { } refusal ? "refused: " + refusal : $"{key} = {text}";
+    }
+
+    private void Redraw()
+    {
+        _drawnVersion = _editor.Version;
+        _drawnSelection = _editor.Selected;
+        DrawPreview();
+        DrawInspector();
+    }
+
+    private void DrawInspector()
+    {
+        foreach (var (b, _, _) in _fieldButtons) Destroy(b.Object);
+        _fieldButtons.Clear();
+        var doc = _editor.Document;
+        var sel = _editor.Selected;
+        var lines = new List<string>();
+        if (sel is null) lines.Add("Nothing selected.\nDrag a piece from the palette.");
+        else if (doc.Piece(sel) is { } piece)
+        {
+            lines.Add($"{piece.Name} ({piece.Template})");
+            lines.Add($"at {piece.Position.X:0.##}, {piece.Position.Y:0.##} · turned {piece.Rotation.Z:0}° · scale {piece.Scale.X:0.##} × {piece.Scale.Y:0.##}");
+            float y = 184 + 2 * 20 + 6;
+            foreach (var f in _editor.Kit.Fields(piece.Template).Take(10))
+            {
+                var value = piece.Fields.TryGetValue(f.Key, out var v) ? Convert.ToString(v, CultureInfo.InvariantCulture) : f.Default?.ToString(CultureInfo.InvariantCulture) ?? (f.IsEnum ? "(template's)" : "-");
+                lines.Add($"{f.Field} {value}" + (f.Range is { } r ? $"  [{r.Describe()}]" : ""));
+                var minus = Button(_fieldRoot, "Minus", "-", new Vector2(236, y - 184 + 184 + (lines.Count - 3) * 20 - 40), new Vector2(24, 18), 14, new Rgba(0.4f, 0.3f, 0.3f));
+                var plus = Button(_fieldRoot, "Plus", "+", new Vector2(264, y - 184 + 184 + (lines.Count - 3) * 20 - 40), new Vector2(24, 18), 14, new Rgba(0.3f, 0.4f, 0.3f));
+                _fieldButtons.Add((minus, f.Key, -1));
+                _fieldButtons.Add((plus, f.Key, 1));
+            }
+        }
+        else if (doc.Ropes.Find(r => r.Name == sel) is { } rope) lines.Add($"{rope.Name}: rope to {rope.Target}, {doc.RopeLength(rope):0.00} long");
+        else if (sel == LevelDocument.HolderName) lines.Add($"The hero drops from {doc.Drop.X:0.##}, {doc.Drop.Y:0.##}");
+        lines.Add("");
+        lines.Add($"Solution kept: {(_session.Solution is null ? "no" : "yes")} · losing kept: {(_session.Losing is null ? "no" : "yes")}");
+        _inspector.Text = string.Join("\n", lines);
+    }
+
+    // ---- the level drawn ----
+
+    private void DrawPreview()
+    {
+        if (_preview is not null) Destroy(_preview);
+        _preview = new SceneObject("Preview");
+        var doc = _editor.Document;
+        try
+        {
+            var ctx = new SceneReadContext(_contentRoot, GameComponents.CreateRegistry(), LayerTable.Standard());
+            foreach (var root in SceneFileReader.ReadLevelFile(DataNode.Parse("level", doc.Write()), ctx))
+                Copy(root, _preview, true);
+        }
+        catch (SceneFileException e)
+        {
+            _session.Status = e.Message;
+        }
+        foreach (var r in doc.Ropes)
+            if (doc.TargetPosition(r.Target) is { } t) Line(_preview, r.Anchor, t, r.Name == _editor.Selected ? new Rgba(1, 0.9f, 0.2f) : new Rgba(0.79f, 0.65f, 0.42f), 0.1f);
+        Marker(_preview, doc.Drop, new Rgba(1, 0.85f, 0.2f), 0.3f);
+        for (int i = 0; i < doc.Waypoints.Count; i++)
+        {
+            var w = doc.Waypoints[i];
+            Marker(_preview, w.Position, w.Pause > 0 ? new Rgba(1, 0.5f, 0.1f) : new Rgba(0.2f, 0.9f, 1f), 0.25f);
+            var next = i + 1 < doc.Waypoints.Count ? doc.Waypoints[i + 1].Position : doc.ShipPosition + new Vector3(-2.5f, LevelDocument.DeckHeight, 0);
+            Line(_preview, w.Position, next, new Rgba(0.2f, 0.9f, 1f, 0.8f), 0.05f);
+        }
+        if (_editor.Selected is { } sel && Position(sel) is { } sp)
+        {
+            var size = _editor.Document.Piece(sel) is { } piece ? new Vector3(MathF.Max(1, piece.Scale.X) + 0.3f, 0.15f, 0.15f) : new Vector3(0.9f, 0.15f, 0.15f);
+            Box(_preview, sp + new Vector3(0, -0.35f, 0.8f), size, new Rgba(1, 0.95f, 0.2f), true);
+        }
+        Scene.Add(_preview);
+    }
+
+    /// <summary>Copies what a tree shows (its meshes), nothing that acts: the editor's level never moves.</summary>
+    private static void Copy(SceneObject from, SceneObject parent, bool forceActive)
+    {
+        var to = new SceneObject(from.Name);
+        to.Transform.LocalPosition = from.Transform.LocalPosition;
+        to.Transform.LocalRotation = from.Transform.LocalRotation;
+        to.Transform.LocalScale = from.Transform.LocalScale;
+        foreach (var c in from.Components)
+            if (c is MeshView m)
+            {
+                var v = to.AddComponent<MeshView>();
+                v.Shape = m.Shape;
+                v.Mesh = m.Mesh;
+                v.Material = m.Material;
+                v.Size = m.Size;
+                v.Offset = m.Offset;
+                v.Flat = m.Flat;
+                v.Enabled = m.Enabled;
+            }
+        to.SetParent(parent, false);
+        if (!forceActive && !from.ActiveSelf) to.SetActive(false);
+        foreach (var child in from.Children) Copy(child, to, false);
+    }
+
+    private static void Marker(SceneObject parent, Vector3 at, Rgba color, float size)
+    {
+        var o = new SceneObject("Marker");
+        o.Transform.LocalPosition = at;
+        var m = o.AddComponent<MeshView>();
+        m.Shape = MeshKind.Sphere;
+        m.Size = new Vector3(size);
+        m.Material = new Material { Color = color, Unlit = true };
+        o.SetParent(parent, false);
+    }
+
+    private static void Box(SceneObject parent, Vector3 at, Vector3 size, Rgba color, bool unlit)
+    {
+        var o = new SceneObject("Box");
+        o.Transform.LocalPosition = at;
+        var m = o.AddComponent<MeshView>();
+        m.Shape = MeshKind.Box;
+        m.Size = size;
+        m.Material = new Material { Color = color, Unlit = unlit };
+        o.SetParent(parent, false);
+    }
+
+    private static void Line(SceneObject parent, Vector3 a, Vector3 b, Rgba color, float width)
+    {
+        var o = new SceneObject("Line");
+        var d = b - a;
+        o.Transform.LocalPosition = (a + b) / 2;
+        o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(d.Y, d.X));
+        var m = o.AddComponent<MeshView>();
+        m.Shape = MeshKind.Box;
+        m.Size = new Vector3(d.Length(), width, width);
+        m.Material = new Material { Color = color, Unlit = true };
+        o.SetParent(parent, false);
+    }
+
+    private void DrawGhost(Vector3 from, Vector3 to)
+    {
+        _ropeGhost ??= new SceneObject("RopeGhost");
+        if (_ropeGhost.Scene is null) Scene.Add(_ropeGhost);
+        _ropeGhost.SetActive(true);
+        foreach (var c in _ropeGhost.Children.ToArray()) Destroy(c);
+        Line(_ropeGhost, from, to, new Rgba(1, 1, 1, 0.9f), 0.08f);
+    }
+}

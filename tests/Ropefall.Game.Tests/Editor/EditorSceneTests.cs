@@ -1,0 +1,54 @@
+using Ropefall.Game.editor;
+using Ropefall.Game.level;
+using Ropefall.Game.Tests.Content;
+using Ropefall.Platform.Audio;
+using Ropefall.Platform.Headless;
+using Ropefall.Platform.Input;
+using Ropefall.Platform.Preferences;
+using Ropefall.Platform.Scenes;
+
+namespace Ropefall.Game.Tests.Editor;
+
+/// <summary>The editor's scene: F5 plays the edited level in the game scene, Esc comes back to the editor as it was.</summary>
+public class EditorSceneTests
+{
+    [Fact]
+    public void F5_PlaysTheEditedLevel_AndEsc_ReturnsToTheEditorAsItWas()
+    {
+        var sim = new Simulation(new SimulationOptions
+        {
+            ContentRoot = ShippedContentTests.ContentRoot, Registry = GameComponents.CreateRegistry(), Preferences = new MemoryPreferences(),
+            Services = s => s.Set<IAudioBackend>(new RecordingAudio()),
+        });
+        var editor = LevelEditorTests.FirstCut();
+        editor.Selected = "Beam1";
+        editor.Nudge("Beam1", 1, 0);
+        editor.Undo();
+        var before = editor.Document.Write();
+        EditorSession.Of(sim.Loop).Editor = editor;
+        sim.Load(EditorSession.SceneName);
+        sim.Step(3);
+        Assert.NotNull(sim.Scene.Find("Preview"));
+
+        sim.Script.Tap(sim.Time.UnscaledTime + 0.05, Key.F5);
+        Assert.True(sim.RunUntil(() => sim.Scene.Name == GameManager.GameSceneName, 5));
+        sim.Step(3);
+        // The game scene holds the edited level alone, with the recorder that leads back.
+        Assert.Equal("Swing Out", Assert.Single(GameManager.instance!.allLevels).GetComponent<LevelInfo>()!.caption);
+        Assert.NotNull(LevelData.instance!.Object.Find(EditorSession.PlayObjectName));
+        double t = sim.Time.UnscaledTime;
+        sim.Script.Press(t + 0.8, 600, 300).Move(t + 0.85, 650, 300).Release(t + 0.9, 700, 300);
+        sim.RunSeconds(1.2);
+        var recorded = EditorSession.Of(sim.Loop).LastPlay;
+        Assert.Equal([ScriptAction.Press, ScriptAction.Move, ScriptAction.Release], recorded.Select(e => e.Action));
+        Assert.All(recorded, e => Assert.True(e.World is { } w && Math.Abs(w.Z) < 1e-3));
+
+        sim.Script.Tap(sim.Time.UnscaledTime + 0.05, Key.Escape);
+        Assert.True(sim.RunUntil(() => sim.Scene.Name == EditorSession.SceneName, 5));
+        sim.Step(2);
+        Assert.Same(editor, EditorSession.Of(sim.Loop).Editor);
+        Assert.Equal(before, editor.Document.Write());
+        Assert.True(editor.CanRedo);
+        Assert.Empty(sim.Loop.StateOf<IncludeSubstitutes>().Files);
+    }
+}
