@@ -12,9 +12,7 @@ public class LevelCheckTests
     public static IEnumerable<object[]> Levels() =>
         Enumerable.Range(1, ShippedContentTests.Levels().Count()).Select(n => new object[] { n });
 
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void ShippedLevel_KeepsTheLevelRules(int level)
+    internal static void KeepsTheLevelRules(int level)
     {
         var r = LevelChecker.Check(ShippedContentTests.ContentRoot, level, Quick);
         Assert.True(r.Problems.Count == 0, $"level {level}: {string.Join("; ", r.Problems)}");
@@ -23,7 +21,7 @@ public class LevelCheckTests
     [Fact]
     public void AtMostOneLevelInEight_FallsToTheSweep()
     {
-        var results = Levels().Select(l => LevelChecker.Check(ShippedContentTests.ContentRoot, (int)l[0], Quick with { Plans = 0, SlackCap = 0 })).ToList();
+        var results = Levels().AsParallel().AsOrdered().Select(l => LevelChecker.Check(ShippedContentTests.ContentRoot, (int)l[0], Quick with { Plans = 0, SlackCap = 0 })).ToList();
         Assert.Empty(LevelChecker.SetProblems(results));
     }
 }

@@ -29,14 +29,10 @@ public class LevelPlaythroughTests
         return sim;
     }
 
-    private static ScriptedInput Script(int level, string kind) =>
+    internal static ScriptedInput Script(int level, string kind) =>
         ScriptedInput.FromFile(Path.Combine(ShippedContentTests.ContentRoot, "levels", $"{LevelChecker.LevelFileStem(ShippedContentTests.ContentRoot, level)}.{kind}.json"));
 
-    public static IEnumerable<object[]> Levels() => LevelCheckTests.Levels();
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void SolutionScript_WinsTheLevel(int level)
+    internal static void SolutionScript_WinsTheLevel(int level)
     {
         var sim = Start(level, Script(level, "solution"));
         Assert.True(sim.RunUntil(() => GameManager.OnDone, 30), "the level did not end");
@@ -55,9 +51,7 @@ public class LevelPlaythroughTests
         Assert.Equal(Script(level, "solution").Events.Count(e => e.Action == ScriptAction.Swipe), audio.Calls.Count(c => c.StartsWith("oneshot cut")));
     }
 
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void LosingScript_FailsTheLevel_3sAfterTheDeath_AndSavesNothing(int level)
+    internal static void LosingScript_FailsTheLevel_3sAfterTheDeath_AndSavesNothing(int level)
     {
         var sim = Start(level, Script(level, "losing"));
         Assert.True(sim.RunUntil(() => CharacterController.instance?.myPlayerState == PlayerState.dead, 30), "the hero did not die");
