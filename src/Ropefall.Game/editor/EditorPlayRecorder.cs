@@ -13,7 +13,7 @@ namespace Ropefall.Game.editor;
 /// </summary>
 public sealed class EditorPlayRecorder : Behaviour
 {
-    private double _start;
+    private double _start = -1;
     private bool _ended;
     private Vector2 _last;
 
@@ -22,9 +22,6 @@ public sealed class EditorPlayRecorder : Behaviour
         var session = EditorSession.Of(Loop);
         session.LastPlay.Clear();
         session.LastResult = "";
-        // Scripts count from the moment the game scene began (as the level checker plays them):
-        // the level's objects are made with the scene.
-        _start = Time.UnscaledTime;
     }
 
     protected override void OnFrame()
@@ -42,6 +39,9 @@ public sealed class EditorPlayRecorder : Behaviour
             session.LastResult = gm.Result;
         }
         if (_ended) return;
+        // Scripts count from the moment the game scene began, as the level checker plays them;
+        // the level is switched on at the scene's first frame, which is this one's first.
+        if (_start < 0) _start = Time.UnscaledTime - Time.UnscaledDeltaTime;
         double t = Time.UnscaledTime - _start;
         var p = Input.PointerPosition;
         if (Input.GetButtonDown(0)) Add(session, t, ScriptAction.Press, p);

@@ -15,12 +15,13 @@ namespace Ropefall.Game.editor;
 /// right. Mouse: click selects, drag moves, right-drag from an anchor to a hanging piece or the
 /// hero makes a rope. Keys: Ctrl+Z / Ctrl+Y undo and redo, Ctrl+D duplicates, Delete deletes,
 /// arrows nudge (Shift: scale), Q / E rotate, G the grid, H the hero's drop point, W a waypoint,
-/// Backspace the last waypoint, F5 plays, Ctrl+S saves. The level is kept while it is played, so
+/// P a pause at the waypoint under the pointer, Backspace the last waypoint, N the level's name,
+/// K keeps the last play's input, F5 plays, Ctrl+S saves. The level is kept while it is played, so
 /// Esc in the play comes back to it exactly as it was.
 /// </summary>
 public sealed class EditorView : Behaviour
 {
-    private const float PaletteWidth = 230, PanelWidth = 300;
+    private const float PaletteWidth = 230, PanelWidth = 300, InspectorTop = 222, LineHeight = 15 * 1.15f;
     private EditorSession _session = null!;
     private LevelEditor _editor = null!;
     private LevelStore _store = null!;
@@ -38,6 +39,8 @@ public sealed class EditorView : Behaviour
     private Vector3 _dragFrom, _dragGrab;
     private Vector3? _ropeFrom;
     private SceneObject? _ropeGhost;
+    // The level's name is being typed: letters, digits and spaces; Backspace; Enter or Esc ends it.
+    private bool _naming;
 
     protected override void OnCreated()
     {
@@ -94,17 +97,17 @@ public sealed class EditorView : Behaviour
                  {
                      ("Play (F5)", Play), ("Save (Ctrl+S)", Save), ("Check", Check), ("Keep play (K)", KeepPlay),
                      ("Undo", () => _editor.Undo()), ("Redo", () => _editor.Redo()), ("Grid (G)", ToggleGrid), ("New", NewDocument),
-                     ("Open level 1", () => Open(1)), ("Menu", () => Loop.Scenes.Load(1)),
+                     ("Open shipped", OpenNextShipped), ("Open saved", OpenNextSaved), ("Name (N)", StartNaming), ("Menu", () => Loop.Scenes.Load(1)),
                  })
         {
             int i = _buttons.Count;
             _buttons.Add((Button(right, "B" + i, label, new Vector2(8 + (i % 2) * 146, by + (i / 2) * 34), new Vector2(140, 30), 17, new Rgba(0.23f, 0.55f, 0.75f)), run));
         }
-        _inspector = Text(right, "Fields", "", new Vector2(10, 184), new Vector2(280, 300), 16, TextAlign.Left);
+        _inspector = Text(right, "Fields", "", new Vector2(10, InspectorTop), new Vector2(280, 300), 15, TextAlign.Left);
         _fieldRoot = new SceneObject("FieldButtons");
         right.SetParent(right.Parent, false);
         _fieldRoot.SetParent(right, false);
-        _help = Text(right, "Help", "Click selects, drag moves\nRight-drag from an anchor to a piece: rope\nArrows nudge · Shift+arrows scale · Q/E turn\nCtrl+D copy · Delete · Ctrl+Z/Y undo/redo\nH drop point · W waypoint · Backspace: last one",
+        _help = Text(right, "Help", "Click selects, drag moves\nRight-drag from an anchor to a piece: rope\nArrows nudge · Shift+arrows scale · Q/E turn\nCtrl+D copy · Delete · Ctrl+Z/Y undo/redo\nH drop point · W waypoint · P pause there",
             new Vector2(10, 600), new Vector2(280, 110), 14, TextAlign.Left);
         var bar = Panel(canvas, "StatusBar", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1280 - PaletteWidth - PanelWidth, 34));
         bar.GetComponent<UiImage>()!.Position = new Vector2((PaletteWidth - PanelWidth) / 2, 0);
@@ -190,8 +193,51 @@ public sealed class EditorView : Behaviour
     private bool Ctrl => Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
     private bool Shift => Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
 
+    private void StartNaming()
+    {
+        _naming = true;
+        _namingFrom = _editor.Document.Caption;
+        // A new name replaces the old one as it is typed.
+        _editor.Document.Caption = "";
+        _session.Status = "type the level's name, Enter ends";
+    }
+
+    private void HandleNaming()
+    {
+        var caption = _editor.Document.Caption;
+        var typed = caption;
+        for (var k = Key.A; k <= Key.Z; k++)
+            if (Input.GetKeyDown(k))
+            {
+                var c = (char)('a' + (k - Key.A));
+                // Words start with a capital, as the game's captions do.
+                typed += typed.Length == 0 || typed[^1] == ' ' || Shift ? char.ToUpperInvariant(c) : c;
+            }
+        for (var k = Key.Digit0; k <= Key.Digit9; k++)
+            if (Input.GetKeyDown(k)) typed += (char)('0' + (k - Key.Digit0));
+        if (Input.GetKeyDown(Key.Space) && typed.Length > 0 && typed[^1] != ' ') typed += ' ';
+        if (Input.GetKeyDown(Key.Backspace) && typed.Length > 0) typed = typed[..^1];
+        if (typed.Length > 40) typed = typed[..40];
+        if (typed != caption) _editor.Document.Caption = typed;
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Escape))
+        {
+            _naming = false;
+            // Typed without history, named in one command.
+            _editor.Document.Caption = _namingFrom;
+            _editor.SetCaption(typed.Trim().Length > 0 ? typed : _namingFrom);
+            _session.Status = $"named \"{_editor.Document.Caption}\"";
+        }
+    }
+
+    private string _namingFrom = "";
+
     private void HandleKeys()
     {
+        if (_naming)
+        {
+            HandleNaming();
+            return;
+        }
         var sel = _editor.Selected;
         if (Ctrl && Input.GetKeyDown(Key.Z)) _editor.Undo();
         else if (Ctrl && Input.GetKeyDown(Key.Y)) _editor.Redo();
@@ -201,10 +247,12 @@ public sealed class EditorView : Behaviour
         else if (Input.GetKeyDown(Key.Delete) && sel is not null) _editor.Delete(sel);
         else if (Input.GetKeyDown(Key.G)) ToggleGrid();
         else if (Input.GetKeyDown(Key.K)) KeepPlay();
+        else if (Input.GetKeyDown(Key.N)) StartNaming();
         else if (Input.GetKeyDown(Key.Escape)) { _armed = null; _editor.Selected = null; }
         else if (Input.GetKeyDown(Key.H) && Pointer() is { } h) _editor.SetDrop(h);
         else if (Input.GetKeyDown(Key.W) && Pointer() is { } w) _editor.AddWaypoint(w.X, GroundTop(w.X));
         else if (Input.GetKeyDown(Key.Backspace)) _editor.RemoveWaypoint(_editor.Document.Waypoints.Count - 1);
+        else if (Input.GetKeyDown(Key.P) && Pointer() is { } pw) TogglePause(pw);
         else if (sel is not null)
         {
             int dx = Input.GetKeyDown(Key.Right) ? 1 : Input.GetKeyDown(Key.Left) ? -1 : 0;
@@ -281,6 +329,18 @@ public sealed class EditorView : Behaviour
                 _session.Status = refusal is null ? $"rope to {target}, {_editor.Document.RopeLength(_editor.Document.Ropes[^1]):0.0} long" : "no rope: " + refusal;
             }
         }
+    }
+
+    /// <summary>The waypoint under the pointer makes the hero wait 1.5 s, or no longer.</summary>
+    private void TogglePause(Vector3 at)
+    {
+        var points = _editor.Document.Waypoints;
+        int best = -1;
+        for (int i = 0; i < points.Count; i++)
+            if (Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(points[i].Position.X, points[i].Position.Y)) < 1 && (best < 0 || MathF.Abs(points[i].Position.X - at.X) < MathF.Abs(points[best].Position.X - at.X))) best = i;
+        if (best < 0) return;
+        _editor.SetPause(best, points[best].Pause > 0 ? 0 : 1.5);
+        _session.Status = points[best].Pause > 0 ? $"the hero waits {points[best].Pause} s at waypoint {best}" : $"the hero walks on at waypoint {best}";
     }
 
     private void MoveCommand(string name, Vector3 to)
@@ -366,15 +426,53 @@ public sealed class EditorView : Behaviour
         _drawnVersion = -1;
     }
 
-    private void Open(int level)
+    private int _shippedOpened, _savedOpened;
+
+    /// <summary>Each click opens a copy of the next shipped level (the copy is saved under its own name).</summary>
+    private void OpenNextShipped()
     {
-        var file = Path.Combine(_contentRoot, "levels", $"level{level:00}.json");
-        if (!File.Exists(file)) return;
-        var doc = LevelStore.Load(file);
-        doc.Caption = "Copy of " + doc.Caption;
+        var files = Directory.GetFiles(Path.Combine(_contentRoot, "levels"), "level??.json").Order(StringComparer.Ordinal).ToList();
+        if (files.Count == 0) return;
+        _shippedOpened = _shippedOpened % files.Count + 1;
+        Open(files[_shippedOpened - 1], copy: true, $"a copy of level {_shippedOpened}");
+    }
+
+    /// <summary>Each click opens the next of the player's saved levels.</summary>
+    private void OpenNextSaved()
+    {
+        var files = _store.Levels();
+        if (files.Count == 0)
+        {
+            _session.Status = $"no saved levels in {_store.Folder}";
+            return;
+        }
+        _savedOpened = _savedOpened % files.Count + 1;
+        Open(files[_savedOpened - 1], copy: false, Path.GetFileName(files[_savedOpened - 1]));
+    }
+
+    private void Open(string file, bool copy, string what)
+    {
+        LevelDocument doc;
+        List<ScriptEvent>? solution = null, losing = null;
+        try
+        {
+            doc = LevelStore.Load(file);
+            // A saved level's scripts come with it, so saving it again keeps them.
+            var stem = file[..^".json".Length];
+            if (!copy && File.Exists(stem + ".solution.json")) solution = ScriptedInput.FromFile(stem + ".solution.json").Events.ToList();
+            if (!copy && File.Exists(stem + ".losing.json")) losing = ScriptedInput.FromFile(stem + ".losing.json").Events.ToList();
+        }
+        catch (Exception e) when (e is SceneFileException or IOException)
+        {
+            _session.Status = "cannot open it: " + e.Message;
+            return;
+        }
+        if (copy) doc.Caption = "Copy of " + doc.Caption;
         _session.Editor = _editor = new LevelEditor(_editor.Kit, doc);
-        _session.Solution = _session.Losing = null;
-        _session.Status = $"opened a copy of level {level}";
+        _session.Solution = solution;
+        _session.Losing = losing;
+        _session.File = copy ? null : file;
+        _session.Status = "opened " + what;
         _drawnVersion = -1;
     }
 
@@ -387,6 +485,7 @@ public sealed class EditorView : Behaviour
         }
         if (_session.LastResult == "won") _session.Solution = _session.LastPlay.ToList();
         else _session.Losing = _session.LastPlay.ToList();
+        _drawnVersion = -1;
         _session.Status = $"kept the {_session.LastResult} play as the {(_session.LastResult == "won" ? "solution" : "losing script")} ({_session.LastPlay.Count} events)";
     }
 
@@ -479,27 +578,34 @@ public sealed class EditorView : Behaviour
         var doc = _editor.Document;
         var sel = _editor.Selected;
         var lines = new List<string>();
-        if (sel is null) lines.Add("Nothing selected.\nDrag a piece from the palette.");
+        if (sel is null)
+        {
+            lines.Add("Nothing selected.");
+            lines.Add("Drag in a piece.");
+        }
         else if (doc.Piece(sel) is { } piece)
         {
             lines.Add($"{piece.Name} ({piece.Template})");
-            lines.Add($"at {piece.Position.X:0.##}, {piece.Position.Y:0.##} · turned {piece.Rotation.Z:0}° · scale {piece.Scale.X:0.##} × {piece.Scale.Y:0.##}");
-            float y = 184 + 2 * 20 + 6;
+            lines.Add($"at {piece.Position.X:0.##}, {piece.Position.Y:0.##} · turned {piece.Rotation.Z:0}°");
+            lines.Add($"scale {piece.Scale.X:0.##} × {piece.Scale.Y:0.##}");
             foreach (var f in _editor.Kit.Fields(piece.Template).Take(10))
             {
                 var value = piece.Fields.TryGetValue(f.Key, out var v) ? Convert.ToString(v, CultureInfo.InvariantCulture) : f.Default?.ToString(CultureInfo.InvariantCulture) ?? (f.IsEnum ? "(template's)" : "-");
-                lines.Add($"{f.Field} {value}" + (f.Range is { } r ? $"  [{r.Describe()}]" : ""));
-                var minus = Button(_fieldRoot, "Minus", "-", new Vector2(236, y - 184 + 184 + (lines.Count - 3) * 20 - 40), new Vector2(24, 18), 14, new Rgba(0.4f, 0.3f, 0.3f));
-                var plus = Button(_fieldRoot, "Plus", "+", new Vector2(264, y - 184 + 184 + (lines.Count - 3) * 20 - 40), new Vector2(24, 18), 14, new Rgba(0.3f, 0.4f, 0.3f));
+                lines.Add($"{f.Field} {value}" + (f.Range is { } r ? $" [{r.Min:g}–{r.Max:g}]" : ""));
+                float y = InspectorTop + (lines.Count - 1) * LineHeight;
+                var minus = Button(_fieldRoot, "Minus", "-", new Vector2(236, y), new Vector2(24, LineHeight - 2), 14, new Rgba(0.4f, 0.3f, 0.3f));
+                var plus = Button(_fieldRoot, "Plus", "+", new Vector2(264, y), new Vector2(24, LineHeight - 2), 14, new Rgba(0.3f, 0.4f, 0.3f));
                 _fieldButtons.Add((minus, f.Key, -1));
                 _fieldButtons.Add((plus, f.Key, 1));
             }
         }
-        else if (doc.Ropes.Find(r => r.Name == sel) is { } rope) lines.Add($"{rope.Name}: rope to {rope.Target}, {doc.RopeLength(rope):0.00} long");
-        else if (sel == LevelDocument.HolderName) lines.Add($"The hero drops from {doc.Drop.X:0.##}, {doc.Drop.Y:0.##}");
+        else if (doc.Ropes.Find(r => r.Name == sel) is { } rope) lines.Add($"{rope.Name} → {rope.Target}, {doc.RopeLength(rope):0.00} long");
+        else if (sel == LevelDocument.HolderName) lines.Add($"Hero drops from {doc.Drop.X:0.##}, {doc.Drop.Y:0.##}");
         lines.Add("");
-        lines.Add($"Solution kept: {(_session.Solution is null ? "no" : "yes")} · losing kept: {(_session.Losing is null ? "no" : "yes")}");
+        lines.Add($"Solution: {(_session.Solution is null ? "no" : "yes")} · losing: {(_session.Losing is null ? "no" : "yes")}");
         _inspector.Text = string.Join("\n", lines);
+        // One line a row from the top: the text sits in the middle of its box, so the box fits it.
+        _inspector.Size = new Vector2(220, lines.Count * LineHeight);
     }
 
     // ---- the level drawn ----

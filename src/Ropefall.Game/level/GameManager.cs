@@ -186,6 +186,8 @@ public sealed partial class GameManager : Behaviour
     /// furthest level reached.</summary>
     private void StoreProgress(int level)
     {
+        // A level played from the editor is none of the game's: winning it unlocks nothing.
+        if (Loop.StateOf<Platform.Scenes.IncludeSubstitutes>().Files.Count > 0) return;
         if (level > Preferences.GetInt(UnlockedKey)) Preferences.SetInt(UnlockedKey, level);
     }
 

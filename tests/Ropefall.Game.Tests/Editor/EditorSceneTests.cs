@@ -43,6 +43,16 @@ public class EditorSceneTests
         Assert.Equal([ScriptAction.Press, ScriptAction.Move, ScriptAction.Release], recorded.Select(e => e.Action));
         Assert.All(recorded, e => Assert.True(e.World is { } w && Math.Abs(w.Z) < 1e-3));
 
+        // A won play: its input is kept, and the game's progress is left alone.
+        double start = sim.Time.UnscaledTime;
+        sim.Script.Tap(start + 0.05, Key.R);
+        Assert.True(sim.RunUntil(() => sim.Time.UnscaledTime > start + 0.3 && GameManager.instance is { } g && g.Object.Scene == sim.Scene, 5));
+        start = sim.Time.UnscaledTime;
+        sim.Script.Add(LevelEditorTests.Win[0] with { Time = start + 3.1 });
+        Assert.True(sim.RunUntil(() => EditorSession.Of(sim.Loop).LastResult == "won", 30));
+        Assert.Contains(EditorSession.Of(sim.Loop).LastPlay, e => e.Action == ScriptAction.Press);
+        Assert.Equal(0, sim.Loop.Preferences.GetInt(GameManager.UnlockedKey));
+
         sim.Script.Tap(sim.Time.UnscaledTime + 0.05, Key.Escape);
         Assert.True(sim.RunUntil(() => sim.Scene.Name == EditorSession.SceneName, 5));
         sim.Step(2);

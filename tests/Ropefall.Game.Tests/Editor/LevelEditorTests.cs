@@ -35,7 +35,7 @@ public class LevelEditorTests
         return ed;
     }
 
-    private static readonly ScriptEvent[] Win = [new(3.1, ScriptAction.Swipe, new(-0.2f, 9.3f), To: new(1.4f, 9.3f), Seconds: 0.15, World: new(-0.2f, 9.3f, 0), WorldTo: new(1.4f, 9.3f, 0))];
+    internal static readonly ScriptEvent[] Win = [new(3.1, ScriptAction.Swipe, new(-0.2f, 9.3f), To: new(1.4f, 9.3f), Seconds: 0.15, World: new(-0.2f, 9.3f, 0), WorldTo: new(1.4f, 9.3f, 0))];
     private static readonly ScriptEvent[] Lose = [new(1.5, ScriptAction.Swipe, new(-0.5f, 9.3f), To: new(1.1f, 9.3f), Seconds: 0.15, World: new(-0.5f, 9.3f, 0), WorldTo: new(1.1f, 9.3f, 0))];
 
     public static IEnumerable<object[]> Commands() =>
