@@ -52,15 +52,11 @@ public sealed class EditorView : Behaviour
         Loop.StateOf<IncludeSubstitutes>().Files.Clear();
         var kit = new EditorKit(_contentRoot, registry);
         _editor = _session.Editor ??= new LevelEditor(kit, NewLevel());
-        _store = new LevelStore(Path.Combine(UserLevelsFolder(Preferences) ?? Path.GetTempPath(), "levels"), _contentRoot, registry);
+        _store = new LevelStore(LevelStore.UserLevelsFolder(Preferences) ?? Path.Combine(Path.GetTempPath(), "ropefall-levels"), _contentRoot, registry);
         if (_session.LastResult is "won" or "lost")
             _session.Status = $"The play was {_session.LastResult}: K keeps its input as the level's {(_session.LastResult == "won" ? "solution" : "losing")} script.";
         BuildUi(kit);
     }
-
-    /// <summary>The folder that holds the player's progress (and so their levels), if the preferences live in one.</summary>
-    private static string? UserLevelsFolder(Platform.Preferences.IPreferences prefs) =>
-        prefs is Platform.Preferences.FilePreferences f ? Path.GetDirectoryName(f.FilePath) : null;
 
     private static LevelDocument NewLevel() => new() { Caption = "My Level", Note = "Made in the editor." };
 

@@ -18,11 +18,19 @@ public sealed class LevelStore(string folder, string contentRoot, ComponentRegis
     public string Folder { get; } = folder;
 
     /// <summary>The level files of the folder, in name order (scripts beside them are not levels).</summary>
-    public IReadOnlyList<string> Levels() =>
-        Directory.Exists(Folder)
-            ? Directory.GetFiles(Folder, "*.json").Where(f => !f.EndsWith(".solution.json", StringComparison.Ordinal) && !f.EndsWith(".losing.json", StringComparison.Ordinal))
+    public IReadOnlyList<string> Levels() => LevelsIn(Folder);
+
+    /// <summary>The level files of <paramref name="folder"/>, in name order.</summary>
+    public static IReadOnlyList<string> LevelsIn(string folder) =>
+        Directory.Exists(folder)
+            ? Directory.GetFiles(folder, "*.json").Where(f => !f.EndsWith(".solution.json", StringComparison.Ordinal) && !f.EndsWith(".losing.json", StringComparison.Ordinal))
                 .Order(StringComparer.Ordinal).ToList()
             : [];
+
+    /// <summary>Where the player's levels are kept: levels/ beside the saved progress; null when
+    /// the progress is kept in no folder (tests, a run without a data folder).</summary>
+    public static string? UserLevelsFolder(Platform.Preferences.IPreferences prefs) =>
+        prefs is Platform.Preferences.FilePreferences f && Path.GetDirectoryName(f.FilePath) is { } dir ? Path.Combine(dir, "levels") : null;
 
     /// <summary>The file name a level's name is kept under: lower-case letters, digits and '-'; null if nothing is left of it.</summary>
     public static string? FileStem(string name)

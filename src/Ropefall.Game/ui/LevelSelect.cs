@@ -36,11 +36,18 @@ public sealed class LevelSelect : Behaviour
     private readonly List<UiButton> _buttons = new();
     private int _page;
     private int _count;
+    // The player's own levels (made in the editor): one more page, "My levels", after the game's.
+    private IReadOnlyList<string> _mine = [];
 
     /// <summary>The page on show, 0-based.</summary>
     public int Page => _page;
 
-    public int PageCount => Math.Max(1, (_count + perPage - 1) / perPage);
+    public int PageCount => ShippedPages + (_mine.Count > 0 ? 1 : 0);
+
+    private int ShippedPages => Math.Max(1, (_count + perPage - 1) / perPage);
+
+    /// <summary>The page on show is the player's own levels.</summary>
+    public bool OnMyLevels => _mine.Count > 0 && _page == ShippedPages;
 
     /// <summary>How level <paramref name="level"/> stands against the furthest level reached.</summary>
     public static string StateOf(int level, int unlocked) =>
@@ -50,6 +57,7 @@ public sealed class LevelSelect : Behaviour
     protected override void OnEnabled()
     {
         _count = LevelCatalog.Count(Loop);
+        _mine = editor.LevelStore.UserLevelsFolder(Preferences) is { } folder ? editor.LevelStore.LevelsIn(folder).Take(perPage).ToList() : [];
         int next = Math.Clamp(Preferences.GetInt(GameManager.UnlockedKey), 1, Math.Max(1, _count));
         _page = (next - 1) / Math.Max(1, perPage);
         Refresh();
@@ -71,6 +79,25 @@ public sealed class LevelSelect : Behaviour
         if (pages is not null) pages.Open_game(level);
     }
 
+    /// <summary>A button of the "My levels" page: plays that saved level as the game scene's only
+    /// level (it moves no saved progress); leaving to the menu gives the game its own levels back.</summary>
+    [Operation]
+    public void ChooseMyLevel(int index)
+    {
+        if (index < 0 || index >= _mine.Count) return;
+        try
+        {
+            var file = _mine[index];
+            Loop.StateOf<IncludeSubstitutes>().Files[editor.EditorSession.LevelFilesPattern] = Platform.Content.DataNode.Load(file, Path.GetFileName(file));
+        }
+        catch (Exception e) when (e is Platform.Content.SceneFileException or IOException)
+        {
+            Log.Error($"level select: {e.Message}");
+            return;
+        }
+        if (pages is not null) pages.Open_game(1);
+    }
+
     /// <summary>The button that shows <paramref name="level"/> on the current page, or null.</summary>
     public UiButton? ButtonOf(int level)
     {
@@ -84,7 +111,7 @@ public sealed class LevelSelect : Behaviour
         while (_buttons.Count < perPage) _buttons.Add(MakeButton(_buttons.Count));
         int unlocked = Preferences.GetInt(GameManager.UnlockedKey);
         int first = _page * perPage;
-        int onPage = Math.Clamp(_count - first, 0, perPage);
+        int onPage = OnMyLevels ? _mine.Count : Math.Clamp(_count - first, 0, perPage);
         int rows = Math.Max(1, (onPage + columns - 1) / columns);
         for (int i = 0; i < _buttons.Count; i++)
         {
@@ -95,8 +122,14 @@ public sealed class LevelSelect : Behaviour
             int row = i / columns, col = i % columns;
             int inRow = Math.Min(columns, onPage - row * columns);
             b.Position = offset + new Vector2((col - (inRow - 1) / 2f) * (buttonSize.X + spacing.X), (row - (rows - 1) / 2f) * (buttonSize.Y + spacing.Y));
-            b.Label = level.ToString();
             b.OnClick.Clear();
+            if (OnMyLevels)
+            {
+                ShowMine(b, i);
+                continue;
+            }
+            b.Label = level.ToString();
+            b.FontSize = 44;
             b.OnClick.Add(new OperationBinding(this, OperationTable.For(typeof(LevelSelect)).Find(nameof(ChooseLevel))!, level));
             var state = StateOf(level, unlocked);
             (b.Normal, b.Hover, b.Pressed) = state switch
@@ -110,11 +143,24 @@ public sealed class LevelSelect : Behaviour
             mark.Text = state;
             mark.Color = state == Locked ? new Rgba(1, 1, 1, 0.45f) : Rgba.White;
         }
-        if (pageText is not null) pageText.Text = PageCount > 1 ? $"Page {_page + 1} of {PageCount}" : "";
+        if (pageText is not null) pageText.Text = OnMyLevels ? "My levels" : PageCount > 1 ? $"Page {_page + 1} of {PageCount}" : "";
         prevPage?.Object.SetActive(PageCount > 1);
         nextPage?.Object.SetActive(PageCount > 1);
         if (prevPage is not null) prevPage.Interactable = _page > 0;
         if (nextPage is not null) nextPage.Interactable = _page < PageCount - 1;
+    }
+
+    private void ShowMine(UiButton b, int index)
+    {
+        var name = Path.GetFileNameWithoutExtension(_mine[index]).Replace('-', ' ');
+        b.Label = name.Length > 14 ? name[..13] + "…" : name;
+        b.FontSize = 22;
+        b.OnClick.Add(new OperationBinding(this, OperationTable.For(typeof(LevelSelect)).Find(nameof(ChooseMyLevel))!, index));
+        (b.Normal, b.Hover, b.Pressed) = (new Rgba(0.42f, 0.30f, 0.58f), new Rgba(0.51f, 0.39f, 0.67f), new Rgba(0.33f, 0.23f, 0.46f));
+        b.LabelColor = Rgba.White;
+        var mark = b.Object.GetChild(0).GetComponent<UiText>()!;
+        mark.Text = "Mine";
+        mark.Color = Rgba.White;
     }
 
     private UiButton MakeButton(int index)

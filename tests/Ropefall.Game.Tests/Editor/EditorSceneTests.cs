@@ -61,4 +61,42 @@ public class EditorSceneTests
         Assert.True(editor.CanRedo);
         Assert.Empty(sim.Loop.StateOf<IncludeSubstitutes>().Files);
     }
+
+    [Fact]
+    public void SavedLevels_AreAMyLevelsPage_OfTheLevelSelect_AndPlayWithoutMovingTheProgress()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ropefall-mylevels-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var prefs = new FilePreferences(dir, new Platform.Log.GameLog());
+            prefs.SetInt(GameManager.UnlockedKey, 2);
+            var store = new LevelStore(LevelStore.UserLevelsFolder(prefs)!, ShippedContentTests.ContentRoot, GameComponents.CreateRegistry());
+            Assert.NotNull(store.Save(LevelEditorTests.FirstCut().Document, LevelEditorTests.Win, null, out _));
+            var sim = new Simulation(new SimulationOptions
+            {
+                ContentRoot = ShippedContentTests.ContentRoot, Registry = GameComponents.CreateRegistry(), Preferences = prefs,
+                Services = s => s.Set<IAudioBackend>(new RecordingAudio()),
+            });
+            sim.Load("Menu");
+            sim.RunSeconds(1.5);
+            var select = sim.Get("/Canvas/LevelsPage").GetComponent<Ropefall.Game.ui.LevelSelect>()!;
+            select.Object.SetActive(true);
+            while (!select.OnMyLevels && select.Page < select.PageCount - 1) select.NextPage();
+            Assert.True(select.OnMyLevels);
+            var button = sim.Get("/Canvas/LevelsPage").GetComponentsInChildren<Platform.UI.UiButton>().First(b => b.Label == "swing out");
+            Assert.Equal("Mine", button.Object.GetChild(0).GetComponent<Platform.UI.UiText>()!.Text);
+            button.Click();
+            Assert.True(sim.RunUntil(() => sim.Scene.Name == GameManager.GameSceneName, 15));
+            sim.Step(2);
+            Assert.Equal("Swing Out", Assert.Single(GameManager.instance!.allLevels).GetComponent<LevelInfo>()!.caption);
+            double start = sim.Time.UnscaledTime;
+            sim.Script.Add(LevelEditorTests.Win[0] with { Time = start + 3.1 });
+            Assert.True(sim.RunUntil(() => GameManager.instance!.Result == "won", 30));
+            Assert.Equal(2, prefs.GetInt(GameManager.UnlockedKey));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
 }
