@@ -47,8 +47,8 @@ public class LevelPlaythroughTests
         Assert.Equal("Level " + level, gm.lvlNumTxt!.Text);
         var audio = (RecordingAudio)sim.Loop.Services.Get<IAudioBackend>();
         Assert.Contains(audio.Calls, c => c.StartsWith("oneshot level_complete"));
-        // One swish a rope: each swipe of the solution cuts one rope.
-        Assert.Equal(Script(level, "solution").Events.Count(e => e.Action == ScriptAction.Swipe), audio.Calls.Count(c => c.StartsWith("oneshot cut")));
+        // One swish a rope: each stroke of the solution (a swipe, or a recorded press to release) cuts one rope.
+        Assert.Equal(Script(level, "solution").Events.Count(e => e.Action is ScriptAction.Swipe or ScriptAction.Press), audio.Calls.Count(c => c.StartsWith("oneshot cut")));
     }
 
     internal static void LosingScript_FailsTheLevel_3sAfterTheDeath_AndSavesNothing(int level)
