@@ -101,6 +101,7 @@ public sealed class OtherHangingObjectesController : Behaviour
         }
         if (other.CompareTag("WaterGapFill") && myObjectType == ObjectType.bridge)
         {
+            LieAcross(other);
             other.SetActive(false);
             if (Object.GetComponent<BoxVolume>() is { } box) box.Enabled = false;
             Enabled = false;
@@ -111,6 +112,25 @@ public sealed class OtherHangingObjectesController : Behaviour
             if (Object.GetComponent<SphereVolume>() is { } sphere) sphere.IsTrigger = false;
             myObjectType = ObjectType.none;
         }
+    }
+
+    /// <summary>A bridge that closes a gap stays there: with its box off nothing else would hold it
+    /// and it would drop through the world. It comes to rest level across the gap, its top at the
+    /// top of the gap's trigger, so the hero walks over its planks.</summary>
+    private void LieAcross(SceneObject gap)
+    {
+        if (Object.GetComponent<PhysicsBody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            body.IsKinematic = true;
+        }
+        if (gap.GetComponent<BoxVolume>() is not { } gapBox) return;
+        var (_, top) = gapBox.WorldBounds();
+        float half = Object.GetComponent<BoxVolume>() is { } own ? own.Size.Y * Transform.LossyScale.Y / 2 : 0;
+        var at = gap.Transform.WorldPosition;
+        Transform.WorldRotation = System.Numerics.Quaternion.Identity;
+        Transform.WorldPosition = new Vector3(at.X, top.Y - half, at.Z);
     }
 
     private void SwitchHeroPath(bool log)

@@ -90,6 +90,18 @@ public class HangingObjectTests
     }
 
     [Fact]
+    public void Bridge_ThatClosesAGap_StaysLevelAcrossIt_InsteadOfFallingThroughTheWorld()
+    {
+        var w = Drop(ObjectType.bridge, "WaterGapFill", trigger: true);
+        w.Sim.RunSeconds(2.0);
+        var at = w.Obj.Transform.WorldPosition;
+        // The gap's box is 0.5 tall at the origin (top 0.25); the bridge's is 0.6 tall.
+        Assert.Equal(0.25f - 0.3f, at.Y, 0.01f);
+        Assert.Equal(0f, at.X, 0.01f);
+        Assert.True(Quaternion.Dot(w.Obj.Transform.WorldRotation, Quaternion.Identity) > 0.999f, "it lies level");
+    }
+
+    [Fact]
     public void IronBall_IsFlungBack_AndTurnsInert_AtItsFirstSolidContact()
     {
         var w = Drop(ObjectType.ironBall, "Untagged", trigger: false);
