@@ -205,7 +205,9 @@ public sealed class RopeScript : Behaviour
         holder.SetParent(tgt.Object, keepWorldPlacement: false);
         holder.Transform.LocalPosition = Vector3.Zero;
         foreach (var piece in myobjj) piece!.SetParent(holder, keepWorldPlacement: true);
-        if (s > 0) target = Object.GetChild(s - 1).Transform;
+        // NOTE: random play has reached a cut whose joint above is no longer among the rope's
+        // children; the rope then keeps its target rather than failing the frame.
+        if (s > 0 && s - 1 < Object.ChildCount) target = Object.GetChild(s - 1).Transform;
         segments = ChildObj.SiblingIndex;
         if (line is not null) line.PointCount = segments;
         if (holder.ChildCount >= 1)
