@@ -86,8 +86,11 @@ public static class LevelPlayBench
     {
         var content = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found");
         var rows = new List<Row>();
-        for (int level = 1; File.Exists(Path.Combine(content, "levels", $"level{level:00}.solution.json")); level++)
+        // A level's number is its place among the level files (as the game scene includes them).
+        var files = Directory.GetFiles(Path.Combine(content, "levels"), "level??.json").Order(StringComparer.Ordinal).ToArray();
+        for (int level = 1; level <= files.Length; level++)
         {
+            if (!File.Exists(ScriptOf(files[level - 1]))) continue;
             var cold = Play(content, level); // warm-up
             var plays = new List<Outcome>();
             for (int i = 0; i < Plays; i++) plays.Add(Play(content, level));
@@ -115,6 +118,8 @@ public static class LevelPlayBench
     private readonly record struct Outcome(string Result, double Simulated, double Real, double Floor, double Load, bool Fluid, double[] PhaseMs,
         double MedianFrameBytes, double MeanFrameBytes);
 
+    private static string ScriptOf(string levelFile) => Path.ChangeExtension(levelFile, ".solution.json");
+
     private static ContentSceneSource? _shared;
 
     /// <summary>One content source for every play, as the game keeps one from load to load.</summary>
@@ -124,7 +129,8 @@ public static class LevelPlayBench
     {
         var prefs = new MemoryPreferences();
         prefs.SetInt(GameManager.UnlockedKey, level);
-        var script = ScriptedInput.FromFile(Path.Combine(content, "levels", $"level{level:00}.solution.json"));
+        var files = Directory.GetFiles(Path.Combine(content, "levels"), "level??.json").Order(StringComparer.Ordinal).ToArray();
+        var script = ScriptedInput.FromFile(ScriptOf(files[level - 1]));
         var sim = new Simulation(new SimulationOptions
         {
             SharedContent = Shared(content), Preferences = prefs, Script = script,

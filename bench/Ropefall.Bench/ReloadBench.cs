@@ -80,11 +80,15 @@ public static partial class ReloadBench
             File.Copy(file, to, true);
         }
         var levels = Directory.GetFiles(Path.Combine(content, "levels"), "level??.json").Order(StringComparer.Ordinal).ToArray();
-        for (int n = levels.Length + 1; n <= count; n++)
+        // Numbers the shipped files leave free are filled with copies until there are enough.
+        int made = levels.Length;
+        for (int n = 1; made < count && n <= 99; n++)
         {
-            var text = File.ReadAllText(levels[(n - 1) % levels.Length]);
-            text = RootName().Replace(text, $"\"name\": \"Level{n}\"", 1);
-            File.WriteAllText(Path.Combine(dir, "levels", $"level{n:00}.json"), text);
+            var to = Path.Combine(dir, "levels", $"level{n:00}.json");
+            if (File.Exists(to)) continue;
+            var text = File.ReadAllText(levels[made % levels.Length]);
+            File.WriteAllText(to, RootName().Replace(text, $"\"name\": \"Level{n}\"", 1));
+            made++;
         }
         return dir;
     }
