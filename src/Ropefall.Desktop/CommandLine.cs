@@ -155,5 +155,3 @@ public sealed class CommandLine
     private static string Name(string v, string option) =>
         v.Length > 0 && v.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '_' or '-') ? v : throw new UsageException($"{option}: \"{v}\" is not a scene name");
 }
-
-public sealed class UsageException(string message) : Exception(message);

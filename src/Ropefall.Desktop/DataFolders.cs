@@ -6,9 +6,9 @@ namespace Ropefall.Desktop;
 /// <see cref="UserFolders"/>); null when there is no usable folder.</summary>
 internal static class DataFolders
 {
-    private static readonly UserFolders Folders = UserFolders.ForThisSystem();
+    private static readonly UserFolders _folders = UserFolders.ForThisSystem();
 
-    public static string? DataDirectory() => Folders.Data();
+    public static string? DataDirectory() => _folders.Data();
 
-    public static string? StateDirectory() => Folders.State();
+    public static string? StateDirectory() => _folders.State();
 }

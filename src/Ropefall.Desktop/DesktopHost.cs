@@ -52,7 +52,7 @@ internal sealed class DesktopHost
         var (loop, ads) = CreateLoop(cl, source, log, prefs, replay is not null ? replay : gameInput, audio, window);
         replay?.FollowCameraOf(loop);
 
-        var sceneName = cl.Scene ?? loop.Scenes.BuildList.FirstOrDefault() ?? "Demo";
+        var sceneName = cl.Scene ?? (loop.Scenes.BuildList is [var first, ..] ? first : "Demo");
         if (cl.Level is not null && cl.Scene is null && loop.Scenes.BuildList.Contains(Game.level.GameManager.GameSceneName)) sceneName = Game.level.GameManager.GameSceneName;
         try
         {

@@ -29,7 +29,7 @@ internal static partial class DisplayCheck
             var d = XOpenDisplay(null);
             if (d == IntPtr.Zero)
                 return $"ropefall cannot open the display \"{x}\"; check that the X server runs, or run the game under xvfb-run";
-            if (_held != IntPtr.Zero) XCloseDisplay(_held);
+            if (_held != IntPtr.Zero) _ = XCloseDisplay(_held);
             _held = d;
             return null;
         }
@@ -43,7 +43,7 @@ internal static partial class DisplayCheck
     public static void Release()
     {
         if (_held == IntPtr.Zero) return;
-        XCloseDisplay(_held);
+        _ = XCloseDisplay(_held);
         _held = IntPtr.Zero;
     }
 }

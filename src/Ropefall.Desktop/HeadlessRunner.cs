@@ -15,6 +15,8 @@ namespace Ropefall.Desktop;
 /// </summary>
 internal static class HeadlessRunner
 {
+    private static readonly JsonSerializerOptions _reportJson = new() { WriteIndented = true };
+
     public static int Run(CommandLine cl, string contentRoot)
     {
         ScriptedInput script;
@@ -51,7 +53,7 @@ internal static class HeadlessRunner
         string? loadFailure = null;
         sim.Loop.Scenes.LoadFailed += (name, error) => loadFailure ??= $"scene \"{name}\" not loaded: {error}";
         var build = sim.Loop.Scenes.BuildList;
-        var sceneName = cl.Scene ?? (build.Contains(Game.level.GameManager.GameSceneName) ? Game.level.GameManager.GameSceneName : build.FirstOrDefault() ?? "Demo");
+        var sceneName = cl.Scene ?? (build.Contains(Game.level.GameManager.GameSceneName) ? Game.level.GameManager.GameSceneName : build is [var first, ..] ? first : "Demo");
         try
         {
             sim.Load(sceneName);
@@ -77,7 +79,7 @@ internal static class HeadlessRunner
         report["saveErrors"] = (prefs as FilePreferences)?.Errors.ToArray() ?? [];
         report["hookFailures"] = sim.HookFailures;
         report["log"] = prefsLines.Entries.Concat(sim.LogSink.Entries).Select(e => (e.Level == LogLevel.Error ? "E " : "I ") + e.Message).ToArray();
-        var json = JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
+        var json = JsonSerializer.Serialize(report, _reportJson);
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(cl.Report!));
@@ -92,7 +94,7 @@ internal static class HeadlessRunner
         if (sim.HookFailures > 0)
             Console.Error.WriteLine($"ropefall: {sim.HookFailures} component failure(s) during the run (the game went on); the report's log has them");
         if (prefs is FilePreferences { Saved: false } unsaved)
-            Console.Error.WriteLine($"ropefall: progress was not saved: {unsaved.Errors.LastOrDefault()}");
+            Console.Error.WriteLine($"ropefall: progress was not saved: {(unsaved.Errors is [.., var last] ? last : null)}");
         if (loadFailure is not null)
         {
             Console.Error.WriteLine($"ropefall: {loadFailure}");

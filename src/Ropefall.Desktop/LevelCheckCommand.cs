@@ -171,7 +171,7 @@ internal static class LevelCheckCommand
         }
     }
 
-    private static string Table(IReadOnlyList<Target> targets, IReadOnlyList<LevelCheckResult?> results)
+    private static string Table(IReadOnlyList<Target> targets, LevelCheckResult?[] results)
     {
         var sb = new System.Text.StringBuilder();
         sb.AppendLine($"{"level",-16} {"name",-18} {"solution",-8} {"losing",-7} {"idle",-7} {"sweep .1",-8} {"sweep .5",-8} {"random wins",-14} {"window",-7} {"time",5}  note");
@@ -192,7 +192,7 @@ internal static class LevelCheckCommand
     }
 
     /// <summary>Whether the random win share falls as the levels go on (a rank correlation).</summary>
-    private static string Trend(IReadOnlyList<LevelCheckResult> results)
+    private static string Trend(List<LevelCheckResult> results)
     {
         if (results.Count < 3) return "difficulty trend: too few levels to tell";
         var order = results.OrderBy(r => r.Level).ToList();

@@ -30,7 +30,7 @@ internal static unsafe partial class NativeMessages
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         Raylib.SetTraceLogCallback(&OnTrace);
         if (!OperatingSystem.IsLinux()) return;
-        try { snd_lib_error_set_handler(&OnSoundLibraryError); }
+        try { _ = snd_lib_error_set_handler(&OnSoundLibraryError); }
         catch (DllNotFoundException) { } // no sound library installed: nothing will print either
         catch (EntryPointNotFoundException) { }
     }

@@ -7,8 +7,8 @@ namespace Ropefall.Desktop;
 /// own button events (<see cref="XRawButtons"/>).</summary>
 internal sealed class RaylibInput : IInputDevice, IDisposable
 {
-    private static readonly (Key Key, KeyboardKey Native)[] Keys = BuildKeys();
-    private static readonly Dictionary<KeyboardKey, Key> KeyOf = Keys.ToDictionary(k => k.Native, k => k.Key);
+    private static readonly (Key Key, KeyboardKey Native)[] _keys = BuildKeys();
+    private static readonly Dictionary<KeyboardKey, Key> _keyOf = _keys.ToDictionary(k => k.Native, k => k.Key);
     private readonly XRawButtons _raw = new();
 
     public void Sample(InputFrame frame, double unscaledTime)
@@ -22,7 +22,7 @@ internal sealed class RaylibInput : IInputDevice, IDisposable
         Button(frame, 0, MouseButton.Left, over && _raw.Clicked(0));
         Button(frame, 1, MouseButton.Right, over && _raw.Clicked(1));
         Button(frame, 2, MouseButton.Middle, over && _raw.Clicked(2));
-        foreach (var (key, native) in Keys)
+        foreach (var (key, native) in _keys)
         {
             if (Raylib.IsKeyPressed(native)) frame.KeyDown(key);
             else if (Raylib.IsKeyReleased(native)) frame.KeyUp(key);
@@ -31,7 +31,7 @@ internal sealed class RaylibInput : IInputDevice, IDisposable
         // every press: such a tap is a press and a release within this frame.
         for (var native = (KeyboardKey)Raylib.GetKeyPressed(); native != KeyboardKey.Null; native = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            if (Raylib.IsKeyPressed(native) || Raylib.IsKeyDown(native) || !KeyOf.TryGetValue(native, out var key)) continue;
+            if (Raylib.IsKeyPressed(native) || Raylib.IsKeyDown(native) || !_keyOf.TryGetValue(native, out var key)) continue;
             frame.KeyDown(key);
             frame.KeyUp(key);
         }

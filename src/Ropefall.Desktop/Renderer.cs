@@ -43,7 +43,7 @@ internal sealed unsafe class Renderer : IDisposable
     public double LastBuildMs { get; private set; }
 
     private readonly ShadowMap? _shadowMap;
-    private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.35f));
+    private static readonly Vector3 _sunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.35f));
 
     /// <param name="shadowMapSize">Texels along the side of the sun's shadow map; 0 draws no shadows.</param>
     public Renderer(string contentRoot, int shadowMapSize = 2048)
@@ -190,7 +190,7 @@ internal sealed unsafe class Renderer : IDisposable
     {
         var forward = camera.Transform.Forward;
         float ahead = forward.Z < -0.05f ? Math.Clamp(-_cameraPosition.Z / forward.Z, 5f, 40f) : 20f;
-        map.Begin(SunDirection, _cameraPosition + forward * ahead);
+        map.Begin(_sunDirection, _cameraPosition + forward * ahead);
         for (int i = 0; i < _commands.Count; i++)
         {
             var c = _commands[i];
@@ -223,7 +223,7 @@ internal sealed unsafe class Renderer : IDisposable
     private void SetLighting(Rgba sky, float time)
     {
         Raylib.SetShaderValue(_shader, _locTime, time, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locLightDir, SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locLightDir, _sunDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locShadows, _shadowMap is not null ? 1f : 0f, ShaderUniformDataType.Float);
         if (_shadowMap is { } map) Raylib.SetShaderValueMatrix(_shader, _locLightVP, Matrix4x4.Transpose(map.LightViewProjection));
         Raylib.SetShaderValue(_shader, _locLightColor, new Vector3(0.85f, 0.82f, 0.75f), ShaderUniformDataType.Vec3);
@@ -357,7 +357,7 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
-    private void DrawParticles(ParticleEmitter p)
+    private static void DrawParticles(ParticleEmitter p)
     {
         foreach (ref readonly var particle in p.Particles)
         {
@@ -367,14 +367,14 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
-    private void DrawFluid(FluidSolver f)
+    private static void DrawFluid(FluidSolver f)
     {
         var color = new RlColor(70, 140, 230, 220);
         float r = f.ParticleRadius * 1.6f;
         foreach (var pos in f.Positions) Raylib.DrawSphereEx(pos, r, 3, 5, color);
     }
 
-    private void DrawDebug(Scene scene)
+    private static void DrawDebug(Scene scene)
     {
         var physics = scene.FindSystem<PhysicsWorld>();
         if (physics is null) return;

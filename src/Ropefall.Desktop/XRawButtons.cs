@@ -39,8 +39,9 @@ internal sealed unsafe class XRawButtons : IDisposable
             bits[XI_RawButtonPress >> 3] |= 1 << (XI_RawButtonPress & 7);
             bits[XI_RawButtonRelease >> 3] |= 1 << (XI_RawButtonRelease & 7);
             var mask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = bits };
-            XISelectEvents(_display, XDefaultRootWindow(_display), &mask, 1);
-            XFlush(_display);
+            // Without the selection no raw event arrives and the clicks are read from raylib alone.
+            _ = XISelectEvents(_display, XDefaultRootWindow(_display), &mask, 1);
+            _ = XFlush(_display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -60,7 +61,7 @@ internal sealed unsafe class XRawButtons : IDisposable
         var ev = stackalloc byte[192]; // XEvent: a union of 24 longs
         while (XPending(_display) > 0)
         {
-            XNextEvent(_display, ev);
+            _ = XNextEvent(_display, ev);
             var cookie = (XGenericEventCookie*)ev;
             if (cookie->type != GenericEvent || cookie->extension != _opcode || XGetEventData(_display, cookie) == 0) continue;
             if (cookie->evtype is XI_RawButtonPress or XI_RawButtonRelease)
@@ -88,7 +89,7 @@ internal sealed unsafe class XRawButtons : IDisposable
     public void Dispose()
     {
         if (_display == 0) return;
-        XCloseDisplay(_display);
+        _ = XCloseDisplay(_display);
         _display = 0;
     }
 

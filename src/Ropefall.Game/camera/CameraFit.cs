@@ -27,8 +27,8 @@ public sealed class CameraFit : Behaviour
 
     /// <summary>Where the scene placed the camera: kept whenever it shows the whole play area.</summary>
     public Vector3 DesignPosition { get; private set; }
-    private LevelData? framedLevel;
-    private float framedAspect;
+    private LevelData? _framedLevel;
+    private float _framedAspect;
 
     /// <summary>The play area of the level being framed, world space.</summary>
     public (Vector3 Min, Vector3 Max) PlayArea { get; private set; }
@@ -41,14 +41,14 @@ public sealed class CameraFit : Behaviour
         var level = LevelData.instance;
         if (camera is null || level is null || !level.Object.ActiveInHierarchy) return;
         if (Object.GetComponent<CameraOrbit>() is { IsActiveAndEnabled: true }) return;
-        if (ReferenceEquals(level, framedLevel) && camera.Aspect == framedAspect) return;
-        framedLevel = level;
-        framedAspect = camera.Aspect;
+        if (ReferenceEquals(level, _framedLevel) && camera.Aspect == _framedAspect) return;
+        _framedLevel = level;
+        _framedAspect = camera.Aspect;
         PlayArea = AreaOf(level);
         Transform.WorldPosition = ViewFit.Position(DesignPosition, Transform.WorldRotation, camera.FieldOfView, camera.Aspect, PlayArea.Min, PlayArea.Max);
     }
 
-    private static readonly string[] HazardTags = ["Spike", "water", "fire", "Barrels", "WaterGapFill", "Shooter"];
+    private static readonly string[] _hazardTags = ["Spike", "water", "fire", "Barrels", "WaterGapFill", "Shooter"];
 
     private static bool Under(SceneObject o, SceneObject ancestor)
     {
@@ -59,7 +59,7 @@ public sealed class CameraFit : Behaviour
 
     private static bool IsHazard(SceneObject o)
     {
-        foreach (var tag in HazardTags)
+        foreach (var tag in _hazardTags)
             if (o.CompareTag(tag)) return true;
         return o.GetComponentInParents<Ropefall.Game.enemies.AiController>() is not null;
     }

@@ -22,17 +22,17 @@ public sealed class CameraOrbit : Behaviour
     [ValueRange(0, 10_000)]
     public float distanceMax = 10f;
 
-    private float rotationYAxis;
-    private float rotationXAxis;
+    private float _rotationYAxis;
+    private float _rotationXAxis;
 
-    public float Yaw => rotationYAxis;
-    public float Pitch => rotationXAxis;
+    public float Yaw => _rotationYAxis;
+    public float Pitch => _rotationXAxis;
 
     protected override void OnFirstFrame()
     {
         var angles = Transform.WorldEulerAngles;
-        rotationYAxis = angles.Y;
-        rotationXAxis = angles.X;
+        _rotationYAxis = angles.Y;
+        _rotationXAxis = angles.X;
         if (Object.GetComponent<PhysicsBody>() is { } body) body.FreezeRotation = true;
     }
 
@@ -41,11 +41,11 @@ public sealed class CameraOrbit : Behaviour
         if (target is null) return;
         if (Input.GetButton(1))
         {
-            rotationYAxis += xSpeed * Input.GetAxis("Mouse X") * distance;
-            rotationXAxis -= ySpeed * Input.GetAxis("Mouse Y");
-            rotationXAxis = ClampAngle(rotationXAxis, yMinLimit, yMaxLimit);
+            _rotationYAxis += xSpeed * Input.GetAxis("Mouse X") * distance;
+            _rotationXAxis -= ySpeed * Input.GetAxis("Mouse Y");
+            _rotationXAxis = ClampAngle(_rotationXAxis, yMinLimit, yMaxLimit);
         }
-        var r = Euler.FromDegrees(new Vector3(rotationXAxis, rotationYAxis, 0));
+        var r = Euler.FromDegrees(new Vector3(_rotationXAxis, _rotationYAxis, 0));
         distance = Math.Clamp(distance - 5f * Input.GetAxis("Mouse ScrollWheel"), distanceMin, distanceMax);
         Transform.WorldRotation = r;
         float t = Math.Clamp(Time.DeltaTime * 0.01f, 0f, 1f);

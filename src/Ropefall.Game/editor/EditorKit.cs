@@ -5,17 +5,6 @@ using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Game.editor;
 
-/// <summary>A field of a piece that the inspector tunes: its component, its name, its kind and the values it takes.</summary>
-public sealed record TunableField(string Component, string Field, Type Type, ValueRangeAttribute? Range, double? Default)
-{
-    public string Key => Component + "." + Field;
-    public bool IsEnum => Type.IsEnum;
-    public IReadOnlyList<string> Choices => IsEnum ? Enum.GetNames(Type) : [];
-}
-
-/// <summary>A template the palette offers: its name, its group and what its note says.</summary>
-public sealed record PaletteEntry(string Template, string Group, string Note, bool Hangs);
-
 /// <summary>
 /// The level kit as the editor sees it: the templates of content/templates grouped for the
 /// palette, which of them hang on a rope, and the fields each one tunes (those whose component
@@ -28,10 +17,10 @@ public sealed class EditorKit
     public static readonly string[] Groups = ["ground", "hazards", "hanging", "props", "enemies", "decoration"];
 
     // Pieces a level does not place by hand: parts of other pieces, the hero and the ship (which stands at the path's end), the rope itself.
-    private static readonly HashSet<string> NotPlaced = new(StringComparer.Ordinal)
+    private static readonly HashSet<string> _notPlaced = new(StringComparer.Ordinal)
         { "ads", "audio", "bullet", "explosion", "flame", "smoke", "hero", "herorig", "rope", "chain", "ship" };
 
-    private static readonly Dictionary<string, string> GroupOf = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, string> _groupOf = new(StringComparer.Ordinal)
     {
         ["ground"] = "ground", ["cliff"] = "ground", ["parapet"] = "ground",
         ["spikes"] = "hazards", ["pond"] = "hazards", ["sea"] = "hazards", ["watergap"] = "hazards", ["fire"] = "hazards",
@@ -52,7 +41,7 @@ public sealed class EditorKit
         foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
         {
             var name = Path.GetFileNameWithoutExtension(file);
-            if (NotPlaced.Contains(name)) continue;
+            if (_notPlaced.Contains(name)) continue;
             var root = DataNode.Load(file, $"templates/{name}.json");
             var fields = new List<TunableField>();
             bool hangs = false;
@@ -66,7 +55,7 @@ public sealed class EditorKit
             }
             _fields[name] = fields;
             // A moving prop carries a rope's anchor: it is placed like the others and hangs nothing itself.
-            var group = GroupOf.TryGetValue(name, out var g) ? g : hangs ? "hanging" : "props";
+            var group = _groupOf.TryGetValue(name, out var g) ? g : hangs ? "hanging" : "props";
             entries.Add(new PaletteEntry(name, group, root["note"]?.Text ?? "", hangs));
         }
         Palette = entries.OrderBy(e => Array.IndexOf(Groups, e.Group)).ThenBy(e => e.Template, StringComparer.Ordinal).ToList();

@@ -6,50 +6,6 @@ using Ropefall.Platform.Content;
 
 namespace Ropefall.Game.editor;
 
-/// <summary>A kit piece placed in a level: a template, where it stands, and the fields it tunes.</summary>
-public sealed class EditorPiece
-{
-    public string Name { get; set; } = "";
-    public string Template { get; set; } = "";
-    public Vector3 Position { get; set; }
-    /// <summary>Euler degrees, as level files write them.</summary>
-    public Vector3 Rotation { get; set; }
-    public Vector3 Scale { get; set; } = Vector3.One;
-    /// <summary>Stands beside the ropes and the path, not in the environment: what a rope holds,
-    /// the sea, and anything whose fields name its siblings ("../LionPath").</summary>
-    public bool AtLevelRoot { get; set; }
-    /// <summary>Tuned fields, "Component.Field" → a number or an enum name (only those set in the editor).</summary>
-    public SortedDictionary<string, object> Fields { get; } = new(StringComparer.Ordinal);
-
-    public EditorPiece Clone()
-    {
-        var copy = new EditorPiece { Name = Name, Template = Template, Position = Position, Rotation = Rotation, Scale = Scale, AtLevelRoot = AtLevelRoot };
-        foreach (var (k, v) in Fields) copy.Fields[k] = v;
-        return copy;
-    }
-}
-
-/// <summary>A rope from an anchor (on a beam, a slider, a spinner) to a hanging piece or the hero's holder.</summary>
-public sealed class EditorRope
-{
-    public string Name { get; set; } = "";
-    public Vector3 Anchor { get; set; }
-    /// <summary>The piece it holds, or <see cref="LevelDocument.HolderName"/> for the hero.</summary>
-    public string Target { get; set; } = LevelDocument.HolderName;
-
-    public EditorRope Clone() => new() { Name = Name, Anchor = Anchor, Target = Target };
-}
-
-/// <summary>A point of the hero's path; the hero may stand there a while before walking on.</summary>
-public sealed class EditorWaypoint
-{
-    public Vector3 Position { get; set; }
-    /// <summary>Seconds the hero waits here (0: walks straight on).</summary>
-    public double Pause { get; set; }
-
-    public EditorWaypoint Clone() => new() { Position = Position, Pause = Pause };
-}
-
 /// <summary>
 /// A level as the editor holds it: placed kit pieces, ropes, the hero's drop point and path (the
 /// finish ship stands at the path's end), and whatever else an opened level held that the editor

@@ -16,8 +16,8 @@ public sealed class Canon : Behaviour
     public SceneTransform? rayCaster;
     public SceneTransform? bulletInstantiatPos;
     public SceneObject? currentShotObj;
-    private bool isShootRight;
-    private bool isShootLeft;
+    private bool _isShootRight;
+    private bool _isShootLeft;
     /// <summary>Shown from 0.2 s before each shot until the shot.</summary>
     public SceneObject? windUpSign;
 
@@ -29,15 +29,15 @@ public sealed class Canon : Behaviour
             currentShotObj = back.Object;
             // A diagnostic line of the game's log, at error level by design; nothing reads it.
             Log.Error("hitting right side " + back.Object.Name);
-            if (!isShootRight) { StartRoutine(Shoot(0)); isShootRight = true; }
+            if (!_isShootRight) { StartRoutine(Shoot(0)); _isShootRight = true; }
         }
-        else isShootRight = false;
+        else _isShootRight = false;
         if (ChaseRays.Cast(Scene, rayCaster, backward: false, distance, layermask, out var fwd, Object))
         {
             currentShotObj = fwd.Object;
-            if (!isShootLeft) { StartRoutine(Shoot(0)); isShootLeft = true; }
+            if (!_isShootLeft) { StartRoutine(Shoot(0)); _isShootLeft = true; }
         }
-        else isShootLeft = false;
+        else _isShootLeft = false;
     }
 
     [Operation]

@@ -19,10 +19,10 @@ public sealed class DragonHandler : Behaviour
     public AiController? aiController;
     [ValueRange(0, 10_000)]
     public float distance = 100f;
-    private PathMover? myPathMover;
-    private PhysicsBody? rgb;
+    private PathMover? _myPathMover;
+    private PhysicsBody? _rgb;
     public int Health_dragon = 100;
-    private bool isAttack;
+    private bool _isAttack;
     /// <summary>Seconds between first seeing a target and the first run at it.</summary>
     [ValueRange(0, 10)] public float windUp;
     /// <summary>Shown while the dragon winds up.</summary>
@@ -34,8 +34,8 @@ public sealed class DragonHandler : Behaviour
     protected override void OnFirstFrame()
     {
         aiController ??= Object.GetComponentInParents<AiController>();
-        myPathMover = aiController?.myPathMover;
-        rgb = Object.GetComponent<PhysicsBody>();
+        _myPathMover = aiController?.myPathMover;
+        _rgb = Object.GetComponent<PhysicsBody>();
     }
 
     protected override void OnFrame()
@@ -59,18 +59,18 @@ public sealed class DragonHandler : Behaviour
     private void Chase(Vector3 facing)
     {
         if (aiController!.thisAnim is { } m) m.Transform.LocalEulerAngles = facing;
-        if (!isAttack && !_windUp.Ready(this, windUp, out bool started))
+        if (!_isAttack && !_windUp.Ready(this, windUp, out bool started))
         {
             if (started)
             {
-                myPathMover?.Stop();
+                _myPathMover?.Stop();
                 windUpSign?.SetActive(true);
                 aiController.thisAnim?.SetTrigger(WindUp.Trigger);
                 Log.Info("Dragon winds up");
             }
             return;
         }
-        if (!isAttack)
+        if (!_isAttack)
         {
             aiController.aType = animType.running;
             aiController.AnimationBehaviour();
@@ -88,8 +88,8 @@ public sealed class DragonHandler : Behaviour
         if (aiController is null || attacableObject is null) return;
         var t = aiController.Transform;
         t.WorldPosition = ChaseRays.ChaseStep(t.WorldPosition, attacableObject, aiController.runSpeed * Time.DeltaTime);
-        myPathMover?.Stop();
-        isAttack = true;
+        _myPathMover?.Stop();
+        _isAttack = true;
         // A diagnostic line of the game's log, at error level by design; nothing reads it.
         Log.Error("attack ");
     }
@@ -128,7 +128,7 @@ public sealed class DragonHandler : Behaviour
                 main.UseGravity = false;
                 main.Velocity = Vector3.Zero;
             }
-            if (rgb is { IsDestroyed: false }) rgb.Velocity = Vector3.Zero;
+            if (_rgb is { IsDestroyed: false }) _rgb.Velocity = Vector3.Zero;
         }
     }
 
@@ -139,10 +139,10 @@ public sealed class DragonHandler : Behaviour
         Log.Error("## dragon hitted by : " + other.Name);
         if (!other.CompareTag("Ground") || aiController?.Object.GetComponent<PhysicsBody>() is not { } mainBody) return;
         // Landing: the dragon settles; the body of its main object goes, so this happens once.
-        if (rgb is not null)
+        if (_rgb is not null)
         {
-            rgb.UseGravity = false;
-            rgb.IsKinematic = true;
+            _rgb.UseGravity = false;
+            _rgb.IsKinematic = true;
         }
         if (Object.GetComponent<BoxVolume>() is { } box) box.IsTrigger = true;
         Destroy(mainBody);

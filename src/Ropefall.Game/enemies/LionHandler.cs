@@ -22,14 +22,14 @@ public sealed class LionHandler : Behaviour
     [ValueRange(0, 10)] public float windUp;
     /// <summary>Shown while the lion winds up.</summary>
     public SceneObject? windUpSign;
-    private PathMover? myPathMover;
+    private PathMover? _myPathMover;
     private WindUp _windUp;
     private bool _pouncing;
 
     protected override void OnFirstFrame()
     {
         lionTrans = Object.GetComponentInParents<AiController>();
-        myPathMover = lionTrans?.myPathMover;
+        _myPathMover = lionTrans?.myPathMover;
     }
 
     protected override void OnFrame()
@@ -62,7 +62,7 @@ public sealed class LionHandler : Behaviour
         bool ready = _windUp.Ready(this, windUp, out bool started);
         if (started)
         {
-            myPathMover?.Stop();
+            _myPathMover?.Stop();
             windUpSign?.SetActive(true);
             if (!lionTrans!.isDead) lionTrans.thisAnim?.SetTrigger(WindUp.Trigger);
             Log.Info("lion winds up");
@@ -86,6 +86,6 @@ public sealed class LionHandler : Behaviour
         if (lionTrans is null || attacableObject is null) return;
         var t = lionTrans.Transform;
         t.WorldPosition = ChaseRays.ChaseStep(t.WorldPosition, attacableObject, ChaseSpeed * Time.DeltaTime);
-        myPathMover?.Stop();
+        _myPathMover?.Stop();
     }
 }

@@ -26,8 +26,8 @@ public sealed class Shooter : Behaviour
     public bool Isdead;
     public SceneObject? currentShotObj;
     public SceneObject? ShootedTO_obj;
-    private bool isShootRight;
-    private bool isShootLeft;
+    private bool _isShootRight;
+    private bool _isShootLeft;
     /// <summary>Seconds of aiming between seeing a target and the first shot of a chain.</summary>
     [ValueRange(0, 10)] public float windUp;
     /// <summary>Shown while the gunman takes aim.</summary>
@@ -47,27 +47,27 @@ public sealed class Shooter : Behaviour
             if (back.Object.Layer != blocker)
             {
                 if (shooterTrans.thisAnim is { } m) m.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-                if (!isShootRight)
+                if (!_isShootRight)
                 {
                     StartRoutine(Shoot(TakeAim()));
-                    isShootRight = true;
+                    _isShootRight = true;
                     ShootedTO_obj = back.BodyTransform.Object;
                 }
             }
         }
-        else isShootRight = false;
+        else _isShootRight = false;
 
         if (ChaseRays.Cast(Scene, rayCaster, backward: false, distance, layermask, out var fwd, shooterTrans.Object))
         {
             Log.Info("Shooter hitting left side to :" + fwd.Object.Name);
             currentShotObj = fwd.Object;
-            if (fwd.Object.Layer == blocker || isShootLeft) return;
+            if (fwd.Object.Layer == blocker || _isShootLeft) return;
             if (shooterTrans.thisAnim is { } m) m.Transform.LocalEulerAngles = Vector3.Zero;
             ShootedTO_obj = fwd.BodyTransform.Object;
             StartRoutine(Shoot(TakeAim()));
-            isShootLeft = true;
+            _isShootLeft = true;
         }
-        else isShootLeft = false;
+        else _isShootLeft = false;
     }
 
     /// <summary>The wind-up of a chain: the gunman stops and raises its gun; the delay of the

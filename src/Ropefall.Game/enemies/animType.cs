@@ -11,10 +11,3 @@ public enum animType
     attack = 5,
     handgun2 = 6,
 }
-
-/// <summary>What kind of enemy it is.</summary>
-public enum aiTypeEnum
-{
-    animal = 0,
-    shooter = 1,
-}

@@ -28,10 +28,10 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
     public string deathCause = "";
     private SceneObject? _lastTouched;
 
-    private bool isjumping;
-    private bool approaching;
+    private bool _isjumping;
+    private bool _approaching;
     /// <summary>The body of water the hero went into; it sinks to that water's floor and rests there.</summary>
-    private SceneObject? drowningIn;
+    private SceneObject? _drowningIn;
 
     protected override void OnCreated()
     {
@@ -66,8 +66,8 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
             myRgb.IsKinematic = false;
             myRgb.UseGravity = true;
         }
-        if (drowningIn is not null) Sink();
-        if (approaching) Approach();
+        if (_drowningIn is not null) Sink();
+        if (_approaching) Approach();
     }
 
     /// <summary>How close (horizontally) to the path's first waypoint the walk from the landing
@@ -82,11 +82,11 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
     private void Approach()
     {
         var mover = myPathMover;
-        if (myPlayerState != PlayerState.running || myRgb is null || mover is null) { approaching = false; return; }
+        if (myPlayerState != PlayerState.running || myRgb is null || mover is null) { _approaching = false; return; }
         if (mover.IsMoving)
         {
             // Something started the path already (a jumper): it leads from here.
-            approaching = false;
+            _approaching = false;
             HoldOnPath();
             return;
         }
@@ -96,7 +96,7 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
         float step = mover.Speed * Time.DeltaTime;
         if (to.Length() <= Math.Max(ApproachReach, step))
         {
-            approaching = false;
+            _approaching = false;
             HoldOnPath();
             mover.StartFromWaypoint(0);
             return;
@@ -115,16 +115,16 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
         myRgb.IsKinematic = true;
     }
 
-    public bool IsApproaching => approaching;
+    public bool IsApproaching => _approaching;
 
     /// <summary>A hero in water sinks slowly and comes to rest on the water's floor, so it stays in
     /// view instead of falling through the world (its collider is a trigger by now).</summary>
     private void Sink()
     {
-        if (myRgb is null || myRgb.IsKinematic || drowningIn is null) return;
-        var water = drowningIn.GetComponent<BoxVolume>();
+        if (myRgb is null || myRgb.IsKinematic || _drowningIn is null) return;
+        var water = _drowningIn.GetComponent<BoxVolume>();
         var body = Object.GetComponent<BoxVolume>();
-        if (water is null || body is null || !drowningIn.ActiveInHierarchy) { drowningIn = null; return; }
+        if (water is null || body is null || !_drowningIn.ActiveInHierarchy) { _drowningIn = null; return; }
         // The dead hero lies down about its middle, so it rests with that just above the floor
         // (in a shallow pond a standing height would leave the body on the surface).
         float rest = water.WorldBounds().Min.Y + LyingHeight;
@@ -132,7 +132,7 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
         if (at > rest) return;
         myRgb.IsKinematic = true;
         Transform.WorldPosition += new System.Numerics.Vector3(0, rest - at, 0);
-        drowningIn = null;
+        _drowningIn = null;
     }
 
     /// <summary>Height of the lying hero's middle above what it lies on, in metres.</summary>
@@ -141,7 +141,7 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
     /// <summary>Going into water: slowed by it, a splash where the hero broke the surface.</summary>
     private void Drown(SceneObject water)
     {
-        drowningIn = water;
+        _drowningIn = water;
         if (myRgb is not null)
         {
             myRgb.Drag = 4f;
@@ -166,7 +166,7 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
             // NOTE: the hero walks from where it landed to the path's first waypoint, on its own
             // body along the ground, meeting what lies between (spikes, water, a gap, enemies);
             // put on waypoint 0 at once it would jump across the level past every hazard.
-            approaching = true;
+            _approaching = true;
             myPlayerState = PlayerState.running;
             myAnim?.SetTrigger("Walk");
             Log.Info("running ...");
@@ -186,7 +186,7 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
         Log.Info("Triggered to : " + other.Tag);
         // Every rule that matches runs, in the table's order; a rule for the living sees a hero
         // that an earlier rule of the same contact has just killed as dead.
-        foreach (var rule in TriggerRules)
+        foreach (var rule in _triggerRules)
             if (rule.Matches(this, other)) rule.Apply(this, other);
     }
 
@@ -197,13 +197,13 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
         new((hero, other) => other.CompareTag(tag) && (!whileAlive || hero.IsAlive), apply);
 
     /// <summary>The hero's trigger rules by the trigger's tag (the dragon's by its layer), in order.</summary>
-    private static readonly TriggerRule[] TriggerRules =
+    private static readonly TriggerRule[] _triggerRules =
     [
         new(static (hero, other) => hero.IsAlive && other.CompareTag(Tags.DeadTrigger), static (hero, other) => hero.MeetEnemy(other)),
         new(static (hero, other) => hero.IsAlive && other.Layer == hero.Physics.Layers.NameToLayer("Dragon"), static (hero, other) => hero.MeetDragon(other)),
         Tagged(Tags.Spike, static (hero, _) => hero.PlayerDead(false), whileAlive: true),
         Tagged(Tags.Water, static (hero, other) => hero.FallIntoWater(other), whileAlive: true),
-        new(static (hero, other) => !hero.isjumping && other.CompareTag(Tags.Jumper), static (hero, other) => hero.Jump(other)),
+        new(static (hero, other) => !hero._isjumping && other.CompareTag(Tags.Jumper), static (hero, other) => hero.Jump(other)),
         Tagged(Tags.Walk, static (hero, _) => hero.myAnim?.SetTrigger("Walk")),
         Tagged(Tags.Barrels, static (hero, other) => hero.HitBarrel(other)),
         Tagged(Tags.Fire, static (hero, _) => hero.Burn()),
@@ -248,7 +248,7 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
         var model = jumper.Parent is { ChildCount: > 0 } p ? p.GetChild(0) : null;
         model?.GetComponent<ClipPlayer>()?.Play();
         myAnim?.SetTrigger("Jump");
-        isjumping = true;
+        _isjumping = true;
     }
 
     private void HitBarrel(SceneObject barrel)
@@ -271,7 +271,7 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
     public void PlayerDead(bool is_kin)
     {
         deathCause = DeathCause.Of(_lastTouched, Physics.Layers.NameToLayer("Dragon"));
-        if (drowningIn is null) bloodObj?.SetActive(true);
+        if (_drowningIn is null) bloodObj?.SetActive(true);
         if (myAnim is not null) myAnim.ApplyRootMotion = false;
         Die(kinematic: false, "Dead", failPageAfter: 3.0f);
     }
@@ -344,7 +344,7 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
         Transform.LocalPosition = new System.Numerics.Vector3(x, local.Y + deckTop - feet, deckFront - halfDepth - 0.1f);
     }
 
-    public bool IsJumping => isjumping;
+    public bool IsJumping => _isjumping;
 
     // ---- the player additions of the path mover -------------------------------------
 

@@ -20,7 +20,7 @@ public sealed partial class GameManager
             ShowEnding();
             return;
         }
-        chosenLevel = playedlevel + 1;
+        chosenLevel = _playedlevel + 1;
         AudioManager.Live(Loop)?.PlayButtonsound();
         UIPagesHandler.from_game = true;
         UIPagesHandler.lvlNum++;
@@ -35,12 +35,12 @@ public sealed partial class GameManager
     [Operation]
     public void RetryLevel()
     {
-        chosenLevel = playedlevel;
+        chosenLevel = _playedlevel;
         AudioManager.Live(Loop)?.PlayButtonsound();
         Time.Scale = 1;
         loadSet?.SetTrigger("TweenIn");
         // The level just played, even one asked for on the command line rather than the saved one.
-        if (!_levelFromScene) GameSession.LevelOverride = playedlevel;
+        if (!_levelFromScene) GameSession.LevelOverride = _playedlevel;
         Loop.Scenes.Load(GameSceneName);
         AdManager.For(Loop)?.ShowInterstitial();
     }
@@ -50,7 +50,7 @@ public sealed partial class GameManager
     [Operation]
     public void skiplevel()
     {
-        currentLevel = playedlevel + 1;
+        currentLevel = _playedlevel + 1;
         StoreProgress(currentLevel);
         if (IsLastLevel && endingPage is not null)
         {

@@ -52,12 +52,12 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The ending: shown instead of the complete page once the last level is won.</summary>
     public SceneObject? endingPage;
 
-    private int playedlevel;
+    private int _playedlevel;
     // The scene file fixed the level: a retry needs no override to come back to it.
     private bool _levelFromScene;
 
     /// <summary>The number of the level being played, as the pages show it.</summary>
-    public int PlayedLevel => playedlevel;
+    public int PlayedLevel => _playedlevel;
 
     /// <summary>"playing", "won" or "lost": how the level stands (for reports).</summary>
     public string Result { get; private set; } = "playing";
@@ -99,7 +99,7 @@ public sealed partial class GameManager : Behaviour
             if (allLevels.Length > 0) Log.Info($"level {currentLevel} does not exist; playing level 1");
             currentLevel = 1;
         }
-        playedlevel = currentLevel;
+        _playedlevel = currentLevel;
         foreach (var level in allLevels) level.SetActive(false);
         if (allLevels.Length == 0) return;
         allLevels[currentLevel - 1].SetActive(true);
@@ -147,7 +147,7 @@ public sealed partial class GameManager : Behaviour
             levelCompletePage?.SetActive(true);
             lcset?.SetTrigger("TweenIn");
         }
-        if (lvlNumTxt is not null) lvlNumTxt.Text = "Level " + playedlevel;
+        if (lvlNumTxt is not null) lvlNumTxt.Text = "Level " + _playedlevel;
         yield return Wait.ForSeconds(0.2f);
         WinParticles?.SetActive(false);
         yield return Wait.ForSeconds(0.8f);
@@ -173,14 +173,14 @@ public sealed partial class GameManager : Behaviour
         Result = "lost";
         levelFailPage?.SetActive(true);
         lFset?.SetTrigger("TweenIn");
-        if (lftxt is not null) lftxt.Text = "Level " + playedlevel;
+        if (lftxt is not null) lftxt.Text = "Level " + _playedlevel;
         if (lfReason is not null) lfReason.Text = (mainCharControllerObj ?? CharacterController.instance)?.deathCause ?? "";
     }
 
     private bool WonPageShowing => levelCompletePage is { ActiveSelf: true } || endingPage is { ActiveSelf: true };
 
     /// <summary>True while the last level of the game is being played.</summary>
-    public bool IsLastLevel => playedlevel >= allLevels.Length;
+    public bool IsLastLevel => _playedlevel >= allLevels.Length;
 
     /// <summary>Saved progress only ever grows: replaying or skipping an old level keeps the
     /// furthest level reached.</summary>

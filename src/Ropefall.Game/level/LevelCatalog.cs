@@ -13,12 +13,12 @@ namespace Ropefall.Game.level;
 /// </summary>
 public static class LevelCatalog
 {
-    private static readonly ConditionalWeakTable<ISceneSource, StrongBox<int>> Counts = new();
+    private static readonly ConditionalWeakTable<ISceneSource, StrongBox<int>> _counts = new();
 
     public static int Count(GameLoop loop)
     {
         var source = loop.Scenes.Source;
-        if (Counts.TryGetValue(source, out var known)) return known.Value;
+        if (_counts.TryGetValue(source, out var known)) return known.Value;
         int count = 0;
         if (source.Has(GameManager.GameSceneName))
         {
@@ -37,7 +37,7 @@ public static class LevelCatalog
         }
         // A scene built in code holds its levels only once it runs: take what the last one held.
         if (count == 0) return GameManager.levelsInGame;
-        Counts.AddOrUpdate(source, new StrongBox<int>(count));
+        _counts.AddOrUpdate(source, new StrongBox<int>(count));
         return count;
     }
 }

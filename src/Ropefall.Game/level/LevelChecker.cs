@@ -9,48 +9,8 @@ using Ropefall.Platform.Headless;
 using Ropefall.Platform.Input;
 using Ropefall.Platform.Preferences;
 using Ropefall.Platform.Rendering;
-using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Game.level;
-
-/// <summary>How thoroughly <see cref="LevelChecker"/> plays a level.</summary>
-public sealed record LevelCheckOptions
-{
-    /// <summary>Random cut plans per level (the difficulty figure is the share of them that wins).</summary>
-    public int Plans { get; init; } = 200;
-    /// <summary>Seconds a cut of the solution moves per step when its window is measured.</summary>
-    public double SlackStep { get; init; } = 0.05;
-    /// <summary>The window search stops once a cut's window reaches this many seconds.</summary>
-    public double SlackCap { get; init; } = 1.0;
-    /// <summary>Simulated seconds a play may last (the idle play always lasts 60 s).</summary>
-    public double MaxSeconds { get; init; } = 40;
-    public ulong Seed { get; init; } = 1;
-}
-
-/// <summary>What the checker found on one level.</summary>
-public sealed class LevelCheckResult
-{
-    public int Level { get; set; }
-    public string Caption { get; set; } = "";
-    public string Note { get; set; } = "";
-    public bool TestsTiming { get; set; }
-    /// <summary>Outcomes: "won", "lost" (the hero died or the level failed), "held" (the hero never
-    /// came down), "playing" (time ran out), or "missing" (no script).</summary>
-    public string Solution { get; set; } = "";
-    public string Losing { get; set; } = "";
-    public string Idle { get; set; } = "";
-    public string Sweep01 { get; set; } = "";
-    public string Sweep05 { get; set; } = "";
-    public int PlansWon { get; set; }
-    public int Plans { get; set; }
-    public double WinShare => Plans == 0 ? 0 : PlansWon / (double)Plans;
-    /// <summary>The narrowest window of the solution's cuts, in seconds (capped by the search).</summary>
-    public double Window { get; set; }
-    public double WallSeconds { get; set; }
-    [System.Text.Json.Serialization.JsonObjectCreationHandling(System.Text.Json.Serialization.JsonObjectCreationHandling.Populate)]
-    public List<string> Problems { get; } = new();
-    public bool FallsToSweep => Sweep01 == "won" || Sweep05 == "won";
-}
 
 /// <summary>
 /// Plays a level headless in many ways and reports how it stands against the level rules: its
@@ -339,7 +299,7 @@ public static class LevelChecker
     // ---- the solution's timing windows ----
 
     /// <summary>The cuts of a script: each swipe, and each press-to-release run of pointer events.</summary>
-    private static List<(int First, int Last)> Cuts(IReadOnlyList<ScriptEvent> events)
+    private static List<(int First, int Last)> Cuts(List<ScriptEvent> events)
     {
         var cuts = new List<(int, int)>();
         int start = -1;

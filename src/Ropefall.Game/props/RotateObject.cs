@@ -8,11 +8,11 @@ namespace Ropefall.Game.props;
 public sealed class RotateObject : Behaviour
 {
     public Vector3 RotateOffset;
-    private Vector3 RotateMulti;
+    private Vector3 _rotateMulti;
     public float m_delay;
     public bool MakeRun;
 
-    public Vector3 CurrentStep => RotateMulti;
+    public Vector3 CurrentStep => _rotateMulti;
 
     protected override void OnCreated()
     {
@@ -27,7 +27,7 @@ public sealed class RotateObject : Behaviour
     {
         if (!MakeRun) return;
         float t = Math.Clamp(Time.DeltaTime, 0f, 1f);
-        RotateMulti += (RotateOffset - RotateMulti) * t;
-        Transform.WorldRotation = Transform.WorldRotation * Platform.Scenes.Euler.FromDegrees(RotateMulti);
+        _rotateMulti += (RotateOffset - _rotateMulti) * t;
+        Transform.WorldRotation = Transform.WorldRotation * Platform.Scenes.Euler.FromDegrees(_rotateMulti);
     }
 }

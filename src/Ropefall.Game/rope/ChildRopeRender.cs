@@ -22,7 +22,7 @@ public sealed class ChildRopeRender : Behaviour
     public const float ThinningTime = 0.8f;
     private const float LifeTime = 2f;
     private const float Width = 0.1f;
-    private double builtAt = double.NaN;
+    private double _builtAt = double.NaN;
 
     public void BuildChildRope(Material material)
     {
@@ -36,16 +36,16 @@ public sealed class ChildRopeRender : Behaviour
         line.PointCount = segments;
         joints = new List<SceneObject?>(new SceneObject?[segments]);
         for (int i = 1; i < segments; i++) joints[i] = holder.GetChild(i);
-        builtAt = Time.Time;
+        _builtAt = Time.Time;
         if (NeedToDestroy) CallLater("removerope", LifeTime);
     }
 
     protected override void OnAfterFrame()
     {
         if (!rope || line is null) return;
-        if (NeedToDestroy && !double.IsNaN(builtAt))
+        if (NeedToDestroy && !double.IsNaN(_builtAt))
         {
-            float left = LifeTime - (float)(Time.Time - builtAt);
+            float left = LifeTime - (float)(Time.Time - _builtAt);
             line.StartWidth = line.EndWidth = Width * Math.Clamp(left / ThinningTime, 0f, 1f);
         }
         RopeLine.Draw(line, segments, Transform, joints, target);

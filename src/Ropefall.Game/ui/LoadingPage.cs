@@ -23,9 +23,9 @@ public sealed class LoadingPage : Behaviour
 
     /// <summary>The caption whose dots run while the screen waits to start the load.</summary>
     public UiText? txt_Loading;
-    private int length;
+    private int _length;
     private string _str = "Loading";
-    private float timer;
+    private float _timer;
 
     protected override void OnCreated() => SetListenerVolume(0f);
 
@@ -73,11 +73,11 @@ public sealed class LoadingPage : Behaviour
     /// <summary>Steps the dotted caption every 0.1 s: "Loading.", "Loading..", "Loading...", "Loading".</summary>
     public void SetLoadingText()
     {
-        timer += Time.DeltaTime;
-        if (timer < 0.1f) return;
-        timer = 0;
-        _str = length switch { 0 => "Loading.", 1 => "Loading..", 2 => "Loading...", _ => "Loading" };
-        length = length >= 3 ? 0 : length + 1;
+        _timer += Time.DeltaTime;
+        if (_timer < 0.1f) return;
+        _timer = 0;
+        _str = _length switch { 0 => "Loading.", 1 => "Loading..", 2 => "Loading...", _ => "Loading" };
+        _length = _length >= 3 ? 0 : _length + 1;
         if (txt_Loading is not null) txt_Loading.Text = _str;
     }
 

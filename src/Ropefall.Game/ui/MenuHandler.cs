@@ -12,7 +12,7 @@ public sealed class MenuHandler : Behaviour
     public SceneObject[] Move_LX = [];
     public SceneObject[] Move_RX = [];
     public SceneObject[] Move_DY = [];
-    private readonly float moveValue = 1000f;
+    private readonly float _moveValue = 1000f;
 
     protected override void OnFirstFrame() => Open();
 
@@ -29,7 +29,7 @@ public sealed class MenuHandler : Behaviour
         {
             // "Below" on the screen: the UI's y grows downwards, the world's upwards.
             var p = Move_DY[i].Transform.WorldPosition;
-            float below = Move_DY[i].GetComponent<UiElement>() is not null ? p.Y + moveValue : p.Y - moveValue;
+            float below = Move_DY[i].GetComponent<UiElement>() is not null ? p.Y + _moveValue : p.Y - _moveValue;
             Tweener.MoveFrom(Move_DY[i], p with { Y = below }, new TweenOptions { Time = 0.2f, Delay = 1.0f + 0.2f * i });
         }
     }

@@ -4,9 +4,6 @@ using Ropefall.Platform.UI;
 
 namespace Ropefall.Platform.Ads;
 
-/// <summary>What the local service is showing.</summary>
-public enum AdCard { None, Interstitial, Rewarded }
-
 /// <summary>
 /// A local advertising service that needs no network: its "ads" are cards for the game's own
 /// levels, capped the way a real network caps them. An interstitial shows at most once every

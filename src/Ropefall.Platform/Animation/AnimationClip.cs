@@ -1,40 +1,6 @@
-using System.Numerics;
 using Ropefall.Platform.Content;
-using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Platform.Animation;
-
-/// <summary>What a track animates on its part.</summary>
-public enum TrackProperty { Position, Rotation, Scale, Active, Custom }
-
-/// <summary>Keyframes of one property of one part; values are linearly interpolated.</summary>
-public sealed class AnimationTrack
-{
-    public required string Part { get; init; }
-    public required TrackProperty Property { get; init; }
-    /// <summary>The name of a custom property (e.g. "alpha"), for <see cref="IAnimatable"/> parts.</summary>
-    public string CustomName { get; init; } = "";
-    public required float[] Times { get; init; }
-    /// <summary>Values per key: 3 floats for position, rotation (Euler degrees) and scale, 1 otherwise.</summary>
-    public required float[][] Values { get; init; }
-
-    public float[] Sample(float time, float[] into)
-    {
-        int n = Times.Length;
-        if (time <= Times[0] || n == 1) { Values[0].CopyTo(into, 0); return into; }
-        if (time >= Times[n - 1]) { Values[n - 1].CopyTo(into, 0); return into; }
-        int k = 1;
-        while (k < n && Times[k] < time) k++;
-        float t = (time - Times[k - 1]) / MathF.Max(1e-6f, Times[k] - Times[k - 1]);
-        var a = Values[k - 1];
-        var b = Values[k];
-        for (int i = 0; i < a.Length; i++) into[i] = a[i] + (b[i] - a[i]) * t;
-        return into;
-    }
-}
-
-/// <summary>An operation called on the animated object when the clip passes a time.</summary>
-public sealed record AnimationEvent(float Time, string Operation);
 
 /// <summary>A clip: tracks over a length, looping or not, with events.</summary>
 public sealed class AnimationClip
@@ -100,10 +66,4 @@ public sealed class AnimationClip
         }
         return new AnimationTrack { Part = part, Property = property, CustomName = name, Times = times, Values = values };
     }
-}
-
-/// <summary>A component that takes animated custom properties ("alpha", "fill").</summary>
-public interface IAnimatable
-{
-    bool SetAnimated(string property, float value);
 }

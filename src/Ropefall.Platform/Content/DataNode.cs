@@ -4,9 +4,6 @@ using System.Text.Json;
 
 namespace Ropefall.Platform.Content;
 
-/// <summary>Kind of a JSON value in a content file.</summary>
-public enum DataKind { Null, Bool, Number, String, Array, Object }
-
 /// <summary>
 /// A parsed JSON value that remembers where it stands (file, JSON path, line), so that every
 /// error in a content file can name all three.
@@ -183,28 +180,5 @@ public sealed class DataNode
             default:
                 throw new SceneFileException(src.File, path, src.LineOf(offset), $"unexpected token {r.TokenType}");
         }
-    }
-}
-
-/// <summary>The bytes of one content file, for turning offsets into line numbers.</summary>
-public sealed class DataSource(string file, byte[] bytes)
-{
-    private int[]? _lineStarts;
-
-    public string File { get; } = file;
-
-    public int LineOf(int offset)
-    {
-        _lineStarts ??= BuildLineStarts(bytes);
-        int idx = Array.BinarySearch(_lineStarts, offset);
-        return idx >= 0 ? idx + 1 : ~idx;
-    }
-
-    private static int[] BuildLineStarts(byte[] b)
-    {
-        var starts = new List<int> { 0 };
-        for (int i = 0; i < b.Length; i++)
-            if (b[i] == (byte)'\n') starts.Add(i + 1);
-        return starts.ToArray();
     }
 }

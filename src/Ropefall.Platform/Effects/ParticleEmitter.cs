@@ -4,15 +4,6 @@ using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Platform.Effects;
 
-/// <summary>One live particle.</summary>
-public struct Particle
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public float Age;
-    public float Life;
-}
-
 /// <summary>
 /// An effect emitter (explosions, blood, flames, smoke, sparks, win effects): a burst when it
 /// becomes active, then <see cref="Rate"/> particles a second while <see cref="Emitting"/>.

@@ -1,15 +1,5 @@
 namespace Ropefall.Platform.Frames;
 
-/// <summary>What a routine waits for between two steps: a closed set.</summary>
-public enum WaitKind
-{
-    NextFrame,
-    Seconds,
-    EndOfFrame,
-    Until,
-    Load,
-}
-
 /// <summary>A wait yielded by a routine (an iterator of <see cref="Wait"/>).</summary>
 public readonly struct Wait
 {

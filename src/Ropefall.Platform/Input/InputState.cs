@@ -2,11 +2,6 @@ using System.Numerics;
 
 namespace Ropefall.Platform.Input;
 
-/// <summary>A touch, emulated from the primary button.</summary>
-public readonly record struct Touch(Vector2 Position, TouchPhase Phase);
-
-public enum TouchPhase { Began, Moved, Stationary, Ended }
-
 /// <summary>
 /// The input of the current frame, sampled once in the Input phase. Pointer positions are in
 /// pixels with the origin at the top-left corner of the window and y growing downwards.

@@ -5,11 +5,3 @@ public interface ILinkOpener
 {
     void Open(Uri address);
 }
-
-/// <summary>Records the addresses instead of opening them (tests and headless runs).</summary>
-public sealed class RecordingLinks : ILinkOpener
-{
-    public List<string> Opened { get; } = new();
-
-    public void Open(Uri address) => Opened.Add(address.AbsoluteUri);
-}

@@ -3,13 +3,6 @@ using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Platform.Motion;
 
-/// <summary>The operations bound to one waypoint of a path mover.</summary>
-public sealed class WaypointEvent
-{
-    public int Waypoint { get; set; }
-    public List<OperationBinding> Calls { get; set; } = new();
-}
-
 /// <summary>
 /// Moves its object along a <see cref="WaypointPath"/> at <see cref="Speed"/> units per scaled
 /// second, in the Timers phase. The position on a leg is a function of the time since the leg

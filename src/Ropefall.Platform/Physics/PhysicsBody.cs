@@ -36,7 +36,7 @@ public sealed class PhysicsBody : Behaviour
     public bool UseShapeInertia
     {
         get => _useShapeInertia;
-        set { _useShapeInertia = value; World?.ApplyMass(this); }
+        set { _useShapeInertia = value; if (World is not null) PhysicsWorld.ApplyMass(this); }
     }
 
     private bool _useShapeInertia;
@@ -45,7 +45,7 @@ public sealed class PhysicsBody : Behaviour
     public float Mass
     {
         get => _mass;
-        set { _mass = MathF.Max(1e-4f, value); World?.ApplyMass(this); Wake(); }
+        set { _mass = MathF.Max(1e-4f, value); if (World is not null) PhysicsWorld.ApplyMass(this); Wake(); }
     }
 
     /// <summary>Linear drag per second: velocity falls by e^(−drag·t).</summary>
@@ -77,7 +77,7 @@ public sealed class PhysicsBody : Behaviour
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
-            World?.ApplyMotionType(this);
+            if (World is not null) PhysicsWorld.ApplyMotionType(this);
             Wake();
         }
     }

@@ -71,7 +71,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    internal void ApplyMotionType(PhysicsBody body)
+    internal static void ApplyMotionType(PhysicsBody body)
     {
         var rb = body.Native;
         if (rb is null) return;
@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld
         rb.SetActivationState(true);
     }
 
-    internal void ApplyMass(PhysicsBody body)
+    internal static void ApplyMass(PhysicsBody body)
     {
         var rb = body.Native;
         if (rb is null || rb.MotionType != MotionType.Dynamic) return;

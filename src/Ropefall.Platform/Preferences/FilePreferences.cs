@@ -189,10 +189,3 @@ public sealed class FilePreferences : IPreferences
         Warning ??= $"Progress is not being saved: {line["preferences: ".Length..]}";
     }
 }
-
-/// <summary>A folder that cannot hold the preferences: it cannot be made or written to.</summary>
-public sealed class PreferencesFolderException(string directory, string reason)
-    : IOException($"cannot keep progress in {directory}: {reason}")
-{
-    public string Directory { get; } = directory;
-}

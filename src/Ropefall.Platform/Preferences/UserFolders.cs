@@ -1,8 +1,5 @@
 namespace Ropefall.Platform.Preferences;
 
-/// <summary>The operating systems whose folder conventions the game follows.</summary>
-public enum FolderConvention { Linux, Windows, MacOS }
-
 /// <summary>
 /// Where the game keeps the player's things, by each system's convention:
 /// <list type="bullet">

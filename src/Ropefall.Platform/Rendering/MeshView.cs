@@ -3,17 +3,6 @@ using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Platform.Rendering;
 
-/// <summary>The built-in low-poly meshes, each of size 1 before the object's scale.</summary>
-public enum MeshKind { Box, Sphere, Cylinder, Capsule, Plane, Cone, Mesh }
-
-/// <summary>A mesh from content/meshes/NAME.json: { "vertices": [[x,y,z], ...], "triangles": [i, j, k, ...] }.</summary>
-public sealed class MeshAsset
-{
-    public required string Name { get; init; }
-    public required Vector3[] Vertices { get; init; }
-    public required int[] Triangles { get; init; }
-}
-
 /// <summary>Draws a mesh at its object with a material. Switched off, it is not drawn.</summary>
 public sealed class MeshView : Behaviour
 {

@@ -63,7 +63,7 @@ public sealed partial class ContentSceneSource : ISteppedSceneSource
     /// <summary>The files an include names: itself, or for a pattern ("levels/level??.json")
     /// the files it matches. NOTE: counted as one missing file, the game scene's levels were left
     /// out of its estimate, and a background load of it took many more slices than it planned.</summary>
-    private IEnumerable<string> IncludedFiles(string include)
+    private string[] IncludedFiles(string include)
     {
         var full = Path.Combine(ContentRoot, include);
         if (include.IndexOfAny(['?', '*']) < 0) return [full];

@@ -6,12 +6,12 @@ namespace Ropefall.Platform.Scenes;
 /// <summary>Per component type: the hooks it overrides and the components it needs.</summary>
 internal sealed class HookTable
 {
-    private static readonly ConcurrentDictionary<Type, HookTable> Tables = new();
+    private static readonly ConcurrentDictionary<Type, HookTable> _tables = new();
 
     public HookFlags Flags { get; private init; }
     public Type[] Needs { get; private init; } = [];
 
-    public static HookTable For(Type type) => Tables.GetOrAdd(type, Build);
+    public static HookTable For(Type type) => _tables.GetOrAdd(type, Build);
 
     public static Behaviour Create(Type type) =>
         (Behaviour)(Activator.CreateInstance(type) ?? throw new InvalidOperationException($"cannot create {type.Name}"));

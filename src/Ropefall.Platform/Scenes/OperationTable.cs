@@ -7,10 +7,10 @@ namespace Ropefall.Platform.Scenes;
 /// <summary>The operations of one component type: its methods marked [Operation], by exact name.</summary>
 public sealed class OperationTable
 {
-    private static readonly ConcurrentDictionary<Type, OperationTable> Tables = new();
+    private static readonly ConcurrentDictionary<Type, OperationTable> _tables = new();
     private readonly Dictionary<string, OperationInfo> _byName = new(StringComparer.Ordinal);
 
-    public static OperationTable For(Type type) => Tables.GetOrAdd(type, t => new OperationTable(t));
+    public static OperationTable For(Type type) => _tables.GetOrAdd(type, t => new OperationTable(t));
 
     private OperationTable(Type type)
     {
@@ -30,34 +30,4 @@ public sealed class OperationTable
     public OperationInfo? Find(string name) => _byName.TryGetValue(name, out var op) ? op : null;
 
     public IEnumerable<string> Names => _byName.Keys;
-}
-
-/// <summary>One callable operation of a component type.</summary>
-public sealed class OperationInfo(string name, MethodInfo method, Type? parameterType, bool isRoutine)
-{
-    public string Name { get; } = name;
-    public Type? ParameterType { get; } = parameterType;
-    public bool IsRoutine { get; } = isRoutine;
-
-    /// <summary>Calls the method; a routine's iterator is returned, not started.</summary>
-    public object? Invoke(Behaviour target, object? argument)
-    {
-        object?[]? args = null;
-        if (ParameterType is not null)
-        {
-            argument ??= ParameterType.IsValueType ? Activator.CreateInstance(ParameterType) : null;
-            if (argument is not null && !ParameterType.IsInstanceOfType(argument))
-                argument = Convert.ChangeType(argument, ParameterType, System.Globalization.CultureInfo.InvariantCulture);
-            args = [argument];
-        }
-        try
-        {
-            return method.Invoke(target, args);
-        }
-        catch (TargetInvocationException e) when (e.InnerException is not null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            throw;
-        }
-    }
 }

@@ -37,11 +37,11 @@ public sealed class SceneFileReader
     private readonly List<SceneObject> _roots = new();
 
     // A level is tens of metres across; far beyond that the physics engine loses all precision.
-    private static readonly ValueRangeAttribute PositionRange = new(-100_000, 100_000);
-    private static readonly ValueRangeAttribute ScaleRange = new(-10_000, 10_000);
+    private static readonly ValueRangeAttribute _positionRange = new(-100_000, 100_000);
+    private static readonly ValueRangeAttribute _scaleRange = new(-10_000, 10_000);
 
     /// <summary>The members of plain data classes, reflected once per process.</summary>
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentType> DataTypes = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentType> _dataTypes = new();
 
     private SceneFileReader(SceneReadContext ctx) => _ctx = ctx;
 
@@ -204,15 +204,15 @@ public sealed class SceneFileReader
                 case "active": obj.SetActive(value.AsBool()); break;
                 case "position":
                     obj.Transform.LocalPosition = ReadVector3(value);
-                    CheckRange(value, obj.Transform.LocalPosition, PositionRange);
+                    CheckRange(value, obj.Transform.LocalPosition, _positionRange);
                     break;
                 case "rotation":
                     obj.Transform.LocalEulerAngles = ReadVector3(value);
-                    CheckRange(value, obj.Transform.LocalEulerAngles, PositionRange);
+                    CheckRange(value, obj.Transform.LocalEulerAngles, _positionRange);
                     break;
                 case "scale":
                     obj.Transform.LocalScale = value.Kind == DataKind.Number ? new Vector3(value.AsFloat()) : ReadVector3(value);
-                    CheckRange(value, obj.Transform.LocalScale, ScaleRange);
+                    CheckRange(value, obj.Transform.LocalScale, _scaleRange);
                     break;
                 case "components":
                     if (value.Kind != DataKind.Array) throw value.Error("\"components\" is a list");
@@ -384,7 +384,7 @@ public sealed class SceneFileReader
         foreach (var (key, value) in node.Members)
         {
             if (key == "note") continue;
-            var member = DataTypes.GetOrAdd(type, static t => new ComponentType(t.Name, t, () => null!)).Member(key) ?? throw value.Error($"{type.Name} has no field \"{key}\"");
+            var member = _dataTypes.GetOrAdd(type, static t => new ComponentType(t.Name, t, () => null!)).Member(key) ?? throw value.Error($"{type.Name} has no field \"{key}\"");
             ReadValue(value, member.Type, owner, scope, v => member.SetValue(made, v), member.Range, member.Nullability);
         }
         assign(made);

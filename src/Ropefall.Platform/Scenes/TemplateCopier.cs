@@ -13,7 +13,7 @@ namespace Ropefall.Platform.Scenes;
 /// </summary>
 internal static class TemplateCopier
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Plans = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> _plans = new();
 
     public static SceneObject Copy(SceneObject source)
     {
@@ -88,7 +88,7 @@ internal static class TemplateCopier
         }
     }
 
-    private static FieldInfo[] PlanFor(Type type) => Plans.GetOrAdd(type, t =>
+    private static FieldInfo[] PlanFor(Type type) => _plans.GetOrAdd(type, t =>
     {
         var fields = new List<FieldInfo>();
         for (var x = t; x is not null && x != typeof(Behaviour); x = x.BaseType)

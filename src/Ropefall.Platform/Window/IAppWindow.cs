@@ -9,11 +9,3 @@ public interface IAppWindow
     /// <summary>Closes the program at the end of this frame; everything is saved as it goes.</summary>
     void Quit();
 }
-
-/// <summary>A window that only remembers what it was told (tests, headless runs).</summary>
-public sealed class RecordingWindow : IAppWindow
-{
-    public bool Fullscreen { get; set; }
-    public bool QuitRequested { get; private set; }
-    public void Quit() => QuitRequested = true;
-}

@@ -8,7 +8,7 @@ namespace Ropefall.Game.Tests.Audio;
 /// loop without a click.</summary>
 public class SoundTests
 {
-    private static readonly Lazy<Dictionary<string, (float[] Samples, int Rate)>> Exported = new(() =>
+    private static readonly Lazy<Dictionary<string, (float[] Samples, int Rate)>> _exported = new(() =>
     {
         var dir = Path.Combine(Path.GetTempPath(), "ropefall-sounds-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -38,12 +38,12 @@ public class SoundTests
     [MemberData(nameof(Names))]
     public void EveryClip_Sounds_NeverClips_AndSitsWithin6dBOfTheOthers(string name)
     {
-        var (samples, rate) = Exported.Value[name];
+        var (samples, rate) = _exported.Value[name];
         float peak = samples.Max(MathF.Abs);
         Assert.True(Synth.AmplitudeToDb(peak) <= -1f, $"{name} peaks at {Synth.AmplitudeToDb(peak):0.0} dBFS");
         float loudness = Synth.AmplitudeToDb(Synth.Loudness(samples, rate));
         Assert.True(loudness > -40f, $"{name} is nearly silent ({loudness:0.0} dBFS)");
-        foreach (var (other, clip) in Exported.Value)
+        foreach (var (other, clip) in _exported.Value)
         {
             float theirs = Synth.AmplitudeToDb(Synth.Loudness(clip.Samples, clip.Rate));
             Assert.True(MathF.Abs(loudness - theirs) <= 6f, $"{name} at {loudness:0.0} dB and {other} at {theirs:0.0} dB differ by more than 6 dB");
@@ -55,7 +55,7 @@ public class SoundTests
     [InlineData("music_menu")]
     public void Music_LoopsWithoutAClick_AndLastsMinutesNotBars(string name)
     {
-        var (samples, rate) = Exported.Value[name];
+        var (samples, rate) = _exported.Value[name];
         float largestStep = 0;
         for (int i = 1; i < samples.Length; i++) largestStep = MathF.Max(largestStep, MathF.Abs(samples[i] - samples[i - 1]));
         float seam = MathF.Abs(samples[0] - samples[^1]);

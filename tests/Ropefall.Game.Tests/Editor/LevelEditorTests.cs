@@ -11,7 +11,7 @@ namespace Ropefall.Game.Tests.Editor;
 /// ranges, and saving a level that the game's reader and the level checker accept.</summary>
 public class LevelEditorTests
 {
-    private static readonly EditorKit Kit = new(ShippedContentTests.ContentRoot, GameComponents.CreateRegistry());
+    private static readonly EditorKit _kit = new(ShippedContentTests.ContentRoot, GameComponents.CreateRegistry());
 
     private static LevelStore Store(string folder) => new(folder, ShippedContentTests.ContentRoot, GameComponents.CreateRegistry());
 
@@ -19,7 +19,7 @@ public class LevelEditorTests
     /// hero over spikes; cut while the hero is over the grass on the right.</summary>
     internal static LevelEditor FirstCut()
     {
-        var ed = new LevelEditor(Kit) { SnapToGrid = false };
+        var ed = new LevelEditor(_kit) { SnapToGrid = false };
         ed.Scale(ed.Place("ground", new Vector3(-9.3f, 0, 0))!, new Vector3(9.4f, 1, 1));
         ed.Scale(ed.Place("spikes", new Vector3(-1.85f, 0, 0))!, new Vector3(1.83f, 1, 1));
         ed.Scale(ed.Place("ground", new Vector3(4.1f, 0, 0))!, new Vector3(6.4f, 1, 1));
@@ -36,7 +36,7 @@ public class LevelEditorTests
     }
 
     internal static readonly ScriptEvent[] Win = [new(3.1, ScriptAction.Swipe, new(-0.2f, 9.3f), To: new(1.4f, 9.3f), Seconds: 0.15, World: new(-0.2f, 9.3f, 0), WorldTo: new(1.4f, 9.3f, 0))];
-    private static readonly ScriptEvent[] Lose = [new(1.5, ScriptAction.Swipe, new(-0.5f, 9.3f), To: new(1.1f, 9.3f), Seconds: 0.15, World: new(-0.5f, 9.3f, 0), WorldTo: new(1.1f, 9.3f, 0))];
+    private static readonly ScriptEvent[] _lose = [new(1.5, ScriptAction.Swipe, new(-0.5f, 9.3f), To: new(1.1f, 9.3f), Seconds: 0.15, World: new(-0.5f, 9.3f, 0), WorldTo: new(1.1f, 9.3f, 0))];
 
     public static IEnumerable<object[]> Commands() =>
     [
@@ -127,7 +127,7 @@ public class LevelEditorTests
     [Fact]
     public void Inspector_ShowsTheKitsTunableFields_AndRefusesOutOfRange_InTheReadersWords()
     {
-        var fields = Kit.Fields("bomb");
+        var fields = _kit.Fields("bomb");
         var mass = Assert.Single(fields, f => f.Key == "PhysicsBody.Mass");
         Assert.Equal(2, mass.Default);
         Assert.Contains(fields, f => f.Key == "OtherHangingObjectesController.myObjectType" && f.Choices.Contains("plank"));
@@ -154,14 +154,14 @@ public class LevelEditorTests
     [Fact]
     public void Palette_HoldsEveryPlaceableTemplate_ByGroup()
     {
-        var groups = Kit.Palette.GroupBy(e => e.Group).ToDictionary(g => g.Key, g => g.Select(e => e.Template).ToList());
+        var groups = _kit.Palette.GroupBy(e => e.Group).ToDictionary(g => g.Key, g => g.Select(e => e.Template).ToList());
         Assert.Contains("ground", groups["ground"]);
         Assert.Contains("spikes", groups["hazards"]);
         Assert.Contains("bomb", groups["hanging"]);
         Assert.Contains("lion", groups["enemies"]);
         Assert.Contains("tree", groups["decoration"]);
-        Assert.DoesNotContain(Kit.Palette, e => e.Template is "rope" or "herorig" or "hero" or "ship");
-        Assert.All(Kit.Palette, e => Assert.Contains(e.Group, EditorKit.Groups));
+        Assert.DoesNotContain(_kit.Palette, e => e.Template is "rope" or "herorig" or "hero" or "ship");
+        Assert.All(_kit.Palette, e => Assert.Contains(e.Group, EditorKit.Groups));
     }
 
     [Fact]
@@ -172,7 +172,7 @@ public class LevelEditorTests
         {
             var ed = FirstCut();
             ed.SetPause(0, 0.5);
-            var file = Store(folder).Save(ed.Document, Win, Lose, out var problems);
+            var file = Store(folder).Save(ed.Document, Win, _lose, out var problems);
             Assert.True(file is not null, string.Join("; ", problems));
             Assert.Equal(Path.Combine(folder, "swing-out.json"), file);
             var text = File.ReadAllText(file!);
@@ -201,7 +201,7 @@ public class LevelEditorTests
     public void UnfinishedLevel_IsNotSaved_AndSaysWhy()
     {
         var folder = Path.Combine(Path.GetTempPath(), "ropefall-editor-test-" + Guid.NewGuid().ToString("N"));
-        var ed = new LevelEditor(Kit);
+        var ed = new LevelEditor(_kit);
         ed.Place("ground", Vector3.Zero);
         Assert.Null(Store(folder).Save(ed.Document, null, null, out var problems));
         Assert.Contains("the level has no name", problems);

@@ -91,7 +91,7 @@ public class ButtonAndAdTests
         first.Gm.RetryLevel(); // the scene's second ad manager removes itself
         first.Sim.Step(3);
         Assert.Equal(1, prefs.GetInt(AdManager.SessionKey));
-        new LevelFixture(prefs: prefs); // the next launch
+        _ = new LevelFixture(prefs: prefs); // the next launch
         Assert.Equal(2, prefs.GetInt(AdManager.SessionKey));
     }
 

@@ -64,7 +64,7 @@ public sealed class LevelFixture
 
     private static AnimationMachineAsset Anim() => AnimationMachineAsset.FromNode("hero", DataNode.Parse("hero.json", Machine));
 
-    private void Build(Scene s, int fixedLevel, int waypointCount)
+    private static void Build(Scene s, int fixedLevel, int waypointCount)
     {
         var audio = s.CreateObject("Audio");
         var am = audio.AddComponent<AudioManager>();

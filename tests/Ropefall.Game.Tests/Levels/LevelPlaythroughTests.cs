@@ -96,12 +96,12 @@ public class LevelPlaythroughTests
         var first = Run();
         Assert.Equal(first, Run());
         var kind = System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture;
-        Skip.IfNot(GoldenLevel1.TryGetValue(kind, out var golden), $"no golden value for {kind} yet; this run gave {first}");
+        Skip.IfNot(_goldenLevel1.TryGetValue(kind, out var golden), $"no golden value for {kind} yet; this run gave {first}");
         Assert.Equal(golden, first);
     }
 
     // Level 1 as rebuilt from the kit; the won hero stands on the deck; the hero walks from its landing point to the path.
-    private static readonly Dictionary<System.Runtime.InteropServices.Architecture, string> GoldenLevel1 = new()
+    private static readonly Dictionary<System.Runtime.InteropServices.Architecture, string> _goldenLevel1 = new()
     {
         [System.Runtime.InteropServices.Architecture.X64] = "7322FC06FEBE0265",
     };

@@ -187,7 +187,7 @@ public class SessionCountTests
     {
         var prefs = new Platform.Preferences.MemoryPreferences();
         prefs.SetInt(services.AdManager.SessionKey, int.MaxValue);
-        new Levels.LevelFixture(prefs: prefs);
+        _ = new Levels.LevelFixture(prefs: prefs);
         Assert.Equal(int.MaxValue, prefs.GetInt(services.AdManager.SessionKey));
     }
 }

@@ -30,7 +30,7 @@ public sealed class ContentFuzzTests(ITestOutputHelper output) : IDisposable
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 
-    private static readonly string[] OddNumbers = ["1e38", "-1e38", "3.4e38", "1e400", "0", "-1", "2147483648", "1e-45", "-0", "123456789012"];
+    private static readonly string[] _oddNumbers = ["1e38", "-1e38", "3.4e38", "1e400", "0", "-1", "2147483648", "1e-45", "-0", "123456789012"];
 
     /// <summary>One mutation of a file's bytes.</summary>
     internal static (string Kind, byte[] Bytes) Mutate(Random r, byte[] original)
@@ -77,7 +77,7 @@ public sealed class ContentFuzzTests(ITestOutputHelper output) : IDisposable
                 name = "odd number";
                 var numbers = nodes.Where(n => n is JsonValue v && v.GetValueKind() == JsonValueKind.Number).ToList();
                 if (numbers.Count > 0) target = numbers[r.Next(numbers.Count)];
-                replacement = JsonNode.Parse(OddNumbers[r.Next(OddNumbers.Length)]);
+                replacement = JsonNode.Parse(_oddNumbers[r.Next(_oddNumbers.Length)]);
                 break;
             }
             case 4:

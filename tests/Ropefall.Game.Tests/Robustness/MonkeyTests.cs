@@ -20,7 +20,7 @@ public class MonkeyTests(ITestOutputHelper output)
     private const int Runs = 240;
     private const double Seconds = 5;
 
-    private static readonly Key[] Keys = [Key.Escape, Key.R, Key.N, Key.Space, Key.Enter, Key.F3, Key.F4, Key.P, Key.Digit1];
+    private static readonly Key[] _keys = [Key.Escape, Key.R, Key.N, Key.Space, Key.Enter, Key.F3, Key.F4, Key.P, Key.Digit1];
 
     /// <summary>A script of random input over <paramref name="seconds"/> of a 1280×720 window.</summary>
     internal static ScriptedInput RandomScript(Random r, double seconds)
@@ -42,11 +42,11 @@ public class MonkeyTests(ITestOutputHelper output)
                     if (r.Next(4) > 0) s.Release(t + 0.2 + r.NextDouble(), p.X, p.Y); // sometimes never released
                     break;
                 }
-                case 3: s.Tap(t, Keys[r.Next(Keys.Length)]); break;
+                case 3: s.Tap(t, _keys[r.Next(_keys.Length)]); break;
                 case 4: s.Add(new ScriptEvent(t, ScriptAction.Wheel, default, Key.None, (float)(r.NextDouble() * 10 - 5))); break;
                 default:
                 {
-                    var k = Keys[r.Next(Keys.Length)];
+                    var k = _keys[r.Next(_keys.Length)];
                     s.Add(new ScriptEvent(t, ScriptAction.KeyDown, default, k, 1)).Add(new ScriptEvent(t + r.NextDouble(), ScriptAction.KeyUp, default, k));
                     break;
                 }

@@ -10,8 +10,8 @@ public sealed class ContactLog : Behaviour
 {
     public readonly List<string> Solid = new();
     public readonly List<string> Trigger = new();
-    protected internal override void OnSolidContact(Contact c) => Solid.Add(c.OtherObject.Name);
-    protected internal override void OnTriggerContact(Contact c) => Trigger.Add(c.OtherObject.Name);
+    protected internal override void OnSolidContact(Contact contact) => Solid.Add(contact.OtherObject.Name);
+    protected internal override void OnTriggerContact(Contact contact) => Trigger.Add(contact.OtherObject.Name);
 }
 
 /// <summary>Small physics scenes built in code.</summary>

@@ -15,7 +15,7 @@ public sealed class FolderTests : IDisposable
         try { Directory.Delete(_home, true); } catch (IOException) { }
     }
 
-    private UserFolders Folders(FolderConvention os, string? home, params (string Key, string Value)[] env)
+    private static UserFolders Folders(FolderConvention os, string? home, params (string Key, string Value)[] env)
     {
         var vars = env.ToDictionary(e => e.Key, e => e.Value);
         if (home is not null) vars["HOME"] = home;

@@ -83,8 +83,8 @@ public class LevelKitFileTests
         var sim = Sim(c);
         sim.Load("Main");
         Rgba Colour(string n) => sim.Get("/" + n).GetComponent<MeshView>()!.Material.Color;
-        Rgba.TryParseHex("#804000", out var dusk);
-        Rgba.TryParseHex("#00FF00", out var green);
+        Assert.True(Rgba.TryParseHex("#804000", out var dusk));
+        Assert.True(Rgba.TryParseHex("#00FF00", out var green));
         Assert.Equal(dusk, Colour("B"));
         Assert.Equal(green, Colour("A"));
         Assert.Equal(green, Colour("C"));

@@ -1,0 +1,3 @@
+namespace Ropefall.Desktop;
+
+public sealed class UsageException(string message) : Exception(message);

@@ -1,0 +1,3 @@
+namespace Ropefall.Platform.Input;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended }

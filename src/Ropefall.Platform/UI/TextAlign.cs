@@ -1,0 +1,3 @@
+namespace Ropefall.Platform.UI;
+
+public enum TextAlign { Left, Center, Right }
