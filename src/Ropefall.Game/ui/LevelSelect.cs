@@ -37,7 +37,7 @@ public sealed class LevelSelect : Behaviour
     private int _page;
     private int _count;
     // The player's own levels (made in the editor): one more page, "My levels", after the game's.
-    private IReadOnlyList<string> _mine = [];
+    private List<string> _mine = [];
 
     /// <summary>The page on show, 0-based.</summary>
     public int Page => _page;
