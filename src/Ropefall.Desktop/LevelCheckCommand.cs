@@ -111,7 +111,7 @@ internal static class LevelCheckCommand
                 continue;
             }
             if (!File.Exists(item)) throw new UsageException($"no level file \"{item}\"");
-            var temp = ContentWithOnly(item, contentRoot);
+            var temp = Game.editor.LevelStore.ContentWithOnly(item, contentRoot);
             list.Add(new Target(Path.GetFileName(item), 1, temp, temp));
         }
         return list;
@@ -120,28 +120,6 @@ internal static class LevelCheckCommand
     /// <summary>The level files of the game scene, in the order the game holds them.</summary>
     public static List<string> LevelFiles(string contentRoot) =>
         Directory.GetFiles(Path.Combine(contentRoot, "levels"), "level??.json").Order(StringComparer.Ordinal).ToList();
-
-    /// <summary>A copy of the content whose only level is <paramref name="file"/> (with the
-    /// solution and losing scripts beside it, NAME.solution.json and NAME.losing.json).</summary>
-    private static string ContentWithOnly(string file, string contentRoot)
-    {
-        var temp = Path.Combine(Path.GetTempPath(), "ropefall-check-" + Guid.NewGuid().ToString("N"));
-        foreach (var source in Directory.GetFiles(contentRoot, "*", SearchOption.AllDirectories))
-        {
-            var rel = Path.GetRelativePath(contentRoot, source);
-            if (rel.StartsWith("levels" + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
-            var dest = Path.Combine(temp, rel);
-            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-            File.Copy(source, dest);
-        }
-        var levels = Path.Combine(temp, "levels");
-        Directory.CreateDirectory(levels);
-        File.Copy(file, Path.Combine(levels, "level01.json"));
-        var stem = file[..^".json".Length];
-        foreach (var kind in new[] { "solution", "losing" })
-            if (File.Exists($"{stem}.{kind}.json")) File.Copy($"{stem}.{kind}.json", Path.Combine(levels, $"level01.{kind}.json"));
-        return temp;
-    }
 
     private static (LevelCheckResult?, string?) RunWorkerProcess(Target t, int plans)
     {

@@ -127,29 +127,38 @@ public sealed class LevelStore(string folder, string contentRoot, ComponentRegis
     /// </summary>
     public static LevelCheckResult Check(string contentRoot, string levelFile, LevelCheckOptions? options = null)
     {
-        var temp = Path.Combine(Path.GetTempPath(), "ropefall-editor-" + Guid.NewGuid().ToString("N"));
+        var temp = ContentWithOnly(levelFile, contentRoot);
         try
         {
-            foreach (var source in Directory.GetFiles(contentRoot, "*", SearchOption.AllDirectories))
-            {
-                var rel = Path.GetRelativePath(contentRoot, source);
-                if (rel.StartsWith("levels" + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
-                var dest = Path.Combine(temp, rel);
-                Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-                File.Copy(source, dest);
-            }
-            var levels = Path.Combine(temp, "levels");
-            Directory.CreateDirectory(levels);
-            File.Copy(levelFile, Path.Combine(levels, "level01.json"));
-            var stem = levelFile[..^".json".Length];
-            foreach (var kind in new[] { "solution", "losing" })
-                if (File.Exists($"{stem}.{kind}.json")) File.Copy($"{stem}.{kind}.json", Path.Combine(levels, $"level01.{kind}.json"));
             return LevelChecker.Check(temp, 1, options);
         }
         finally
         {
             try { Directory.Delete(temp, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>A copy of the content (in a new temporary folder) whose only level is
+    /// <paramref name="file"/>, with the solution and losing scripts beside it (NAME.solution.json
+    /// and NAME.losing.json); the caller deletes the folder.</summary>
+    public static string ContentWithOnly(string file, string contentRoot)
+    {
+        var temp = Path.Combine(Path.GetTempPath(), "ropefall-check-" + Guid.NewGuid().ToString("N"));
+        foreach (var source in Directory.GetFiles(contentRoot, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(contentRoot, source);
+            if (rel.StartsWith("levels" + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
+            var dest = Path.Combine(temp, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
+            File.Copy(source, dest);
+        }
+        var levels = Path.Combine(temp, "levels");
+        Directory.CreateDirectory(levels);
+        File.Copy(file, Path.Combine(levels, "level01.json"));
+        var stem = file[..^".json".Length];
+        foreach (var kind in new[] { "solution", "losing" })
+            if (File.Exists($"{stem}.{kind}.json")) File.Copy($"{stem}.{kind}.json", Path.Combine(levels, $"level01.{kind}.json"));
+        return temp;
     }
 
     private static LayerTable LayerTableFor(string contentRoot)
