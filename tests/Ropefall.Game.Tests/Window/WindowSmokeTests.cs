@@ -5,7 +5,11 @@ using Xunit.Abstractions;
 namespace Ropefall.Game.Tests.Window;
 
 /// <summary>Starts the real program in a window (CI gives it Xvfb), takes a screenshot of the demo
-/// scene and checks it is a real picture: the sky is there and so is a good share of other things.</summary>
+/// scene and checks it is a real picture: the sky is there and so is a good share of other things.
+/// The window tests run on their own, after the others: with every core busy on level checks, a
+/// software-drawn window falls to a few frames a second and the menu's buttons are still rising
+/// when the click comes.</summary>
+[Collection(WindowTests.Name)]
 public class WindowSmokeTests(ITestOutputHelper output)
 {
     [SkippableFact]
