@@ -17,6 +17,7 @@ public sealed class SceneObject
     public const string Untagged = "Untagged";
 
     private readonly List<SceneObject> _children = new();
+    private SceneObject? _parent;
     private readonly List<Behaviour> _components = new();
 
     /// <summary>The components; asking for them builds an object whose build was put off.</summary>
@@ -84,7 +85,18 @@ public sealed class SceneObject
 
     public SceneTransform Transform { get; }
 
-    public SceneObject? Parent { get; private set; }
+    public SceneObject? Parent
+    {
+        get => _parent;
+        private set
+        {
+            _parent = value;
+            Transform.ParentChanged();
+        }
+    }
+
+    /// <summary>The children built so far, without building pending ones.</summary>
+    internal List<SceneObject> KidsAsBuilt => _children;
 
     public ReadOnlyItems<SceneObject> Children => new(Kids);
 

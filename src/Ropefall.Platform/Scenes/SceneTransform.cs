@@ -13,6 +13,13 @@ public sealed class SceneTransform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // World pose read back as last worked out, until this pose or an ancestor's changes. The
+    // cached values come from the very same arithmetic as before, so they are the same floats.
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private bool _worldPositionKnown;
+    private bool _worldRotationKnown;
+
     internal SceneTransform(SceneObject owner) => Object = owner;
 
     public SceneObject Object { get; }
@@ -27,19 +34,19 @@ public sealed class SceneTransform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Version++; }
+        set { _localPosition = value; Changed(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Version++; }
+        set { _localRotation = Quaternion.Normalize(value); Changed(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Version++; }
+        set { _localScale = value; Changed(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -52,8 +59,12 @@ public sealed class SceneTransform
     {
         get
         {
+            if (_worldPositionKnown) return _worldPosition;
             var p = Parent;
-            return p is null ? _localPosition : p.TransformPoint(_localPosition);
+            var world = p is null ? _localPosition : p.TransformPoint(_localPosition);
+            _worldPosition = world;
+            _worldPositionKnown = true;
+            return world;
         }
         set
         {
@@ -66,8 +77,12 @@ public sealed class SceneTransform
     {
         get
         {
+            if (_worldRotationKnown) return _worldRotation;
             var p = Parent;
-            return p is null ? _localRotation : Quaternion.Normalize(p.WorldRotation * _localRotation);
+            var world = p is null ? _localRotation : Quaternion.Normalize(p.WorldRotation * _localRotation);
+            _worldRotation = world;
+            _worldRotationKnown = true;
+            return world;
         }
         set
         {
@@ -140,7 +155,7 @@ public sealed class SceneTransform
             _localPosition = p.InverseTransformPoint(worldPosition);
             _localRotation = Quaternion.Normalize(Quaternion.Inverse(p.WorldRotation) * worldRotation);
         }
-        Version++;
+        Changed();
     }
 
     /// <summary><see cref="WorldRotation"/> given the parent's world rotation, for callers that
@@ -161,7 +176,27 @@ public sealed class SceneTransform
             _localPosition = parent.InverseTransformPoint(worldPosition);
             _localRotation = Quaternion.Normalize(Quaternion.Inverse(parentWorldRotation) * worldRotation);
         }
+        Changed();
+    }
+
+    /// <summary>Forgets the cached world pose of this transform and of everything under it.</summary>
+    internal void ParentChanged() => ForgetWorldPose();
+
+    private void Changed()
+    {
         Version++;
+        ForgetWorldPose();
+    }
+
+    // Walks the whole subtree: a child may have cached its pose while this one had not (a
+    // child's world position does not go through its parent's cache), so stopping at a
+    // transform that already knows nothing could leave a stale descendant.
+    private void ForgetWorldPose()
+    {
+        _worldPositionKnown = false;
+        _worldRotationKnown = false;
+        var kids = Object.KidsAsBuilt;
+        for (int i = 0; i < kids.Count; i++) kids[i].Transform.ForgetWorldPose();
     }
 
     /// <summary>Turns the object so that its forward (−Z) points at the point, with world up.</summary>
