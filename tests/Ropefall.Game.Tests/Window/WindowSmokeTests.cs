@@ -87,8 +87,9 @@ public class WindowSmokeTests(ITestOutputHelper output)
             Thread.Sleep(3000); // the menu's buttons have risen into place
             Assert.Equal(0, Run("xdotool", "search --name ^Ropefall$", out var windows));
             var window = windows.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
-            // Quit sits 232 reference pixels below the middle; "click" presses and releases at once.
-            Assert.Equal(0, Run("xdotool", $"mousemove --window {window} 640 592 click 1", out _));
+            // Quit sits 170 reference pixels right of the middle and 232 below it; "click" presses
+            // and releases at once.
+            Assert.Equal(0, Run("xdotool", $"mousemove --window {window} 810 592 click 1", out _));
             Assert.True(p.WaitForExit(15_000), "the program did not quit on the click");
             Assert.Equal(0, p.ExitCode);
         }
