@@ -38,6 +38,8 @@ public sealed class EditorView : Behaviour
     private string? _dragging;
     private Vector3 _dragFrom, _dragGrab;
     private Vector3? _ropeFrom;
+    // C switches what the next right-drag makes: a rope or a chain.
+    private bool _chainNext;
     private SceneObject? _ropeGhost;
     // The level's name is being typed: letters, digits and spaces; Backspace; Enter or Esc ends it.
     private bool _naming;
@@ -103,7 +105,7 @@ public sealed class EditorView : Behaviour
         _fieldRoot = new SceneObject("FieldButtons");
         right.SetParent(right.Parent, false);
         _fieldRoot.SetParent(right, false);
-        _help = Text(right, "Help", "Click selects, drag moves\nRight-drag from an anchor to a piece: rope\nArrows nudge · Shift+arrows scale · Q/E turn\nCtrl+D copy · Delete · Ctrl+Z/Y undo/redo\nH drop point · W waypoint · P pause there",
+        _help = Text(right, "Help", "Click selects, drag moves\nRight-drag from an anchor to a piece: rope\nC: the next drags make chains (or ropes)\nArrows nudge · Shift+arrows scale · Q/E turn\nCtrl+D copy · Delete · Ctrl+Z/Y undo/redo\nH drop point · W waypoint · P pause there",
             new Vector2(10, 600), new Vector2(280, 110), 14, TextAlign.Left);
         var bar = Panel(canvas, "StatusBar", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1280 - PaletteWidth - PanelWidth, 34));
         bar.GetComponent<UiImage>()!.Position = new Vector2((PaletteWidth - PanelWidth) / 2, 0);
@@ -182,7 +184,7 @@ public sealed class EditorView : Behaviour
         if (_drawnVersion != _editor.Version || _drawnSelection != _editor.Selected) Redraw();
         var doc = _editor.Document;
         _status.Text = (_session.Status.Length > 0 ? _session.Status + "  ·  " : "") +
-                       $"{doc.Caption} · {doc.Pieces.Count} pieces · {doc.Ropes.Count} ropes · {doc.Waypoints.Count} waypoints · grid {(_editor.SnapToGrid ? "on" : "off")}" +
+                       $"{doc.Caption} · {doc.Pieces.Count} pieces · {doc.Ropes.Count} ropes · {doc.Waypoints.Count} waypoints · grid {(_editor.SnapToGrid ? "on" : "off")} · drag makes {(_chainNext ? "chains" : "ropes")}" +
                        (_armed is not null ? $" · placing {_armed}" : "");
     }
 
@@ -242,6 +244,7 @@ public sealed class EditorView : Behaviour
         else if (Input.GetKeyDown(Key.F5)) Play();
         else if (Input.GetKeyDown(Key.Delete) && sel is not null) _editor.Delete(sel);
         else if (Input.GetKeyDown(Key.G)) ToggleGrid();
+        else if (Input.GetKeyDown(Key.C)) { _chainNext = !_chainNext; _session.Status = _chainNext ? "right-drag makes a chain" : "right-drag makes a rope"; }
         else if (Input.GetKeyDown(Key.K)) KeepPlay();
         else if (Input.GetKeyDown(Key.N)) StartNaming();
         else if (Input.GetKeyDown(Key.Escape)) { _armed = null; _editor.Selected = null; }
@@ -321,8 +324,9 @@ public sealed class EditorView : Behaviour
             _ropeGhost?.SetActive(false);
             if (at is { } end && PickTarget(end) is { } target)
             {
-                _editor.Connect(anchor, target, out var refusal);
-                _session.Status = refusal is null ? $"rope to {target}, {_editor.Document.RopeLength(_editor.Document.Ropes[^1]):0.0} long" : "no rope: " + refusal;
+                var kind = _chainNext ? "chain" : "rope";
+                _editor.Connect(anchor, target, out var refusal, _chainNext);
+                _session.Status = refusal is null ? $"{kind} to {target}, {_editor.Document.RopeLength(_editor.Document.Ropes[^1]):0.0} long" : $"no {kind}: " + refusal;
             }
         }
     }
@@ -622,7 +626,7 @@ public sealed class EditorView : Behaviour
             _session.Status = e.Message;
         }
         foreach (var r in doc.Ropes)
-            if (doc.TargetPosition(r.Target) is { } t) Line(_preview, r.Anchor, t, r.Name == _editor.Selected ? new Rgba(1, 0.9f, 0.2f) : new Rgba(0.79f, 0.65f, 0.42f), 0.1f);
+            if (doc.TargetPosition(r.Target) is { } t) Line(_preview, r.Anchor, t, r.Name == _editor.Selected ? new Rgba(1, 0.9f, 0.2f) : r.IsChain ? new Rgba(0.54f, 0.56f, 0.6f) : new Rgba(0.79f, 0.65f, 0.42f), r.IsChain ? 0.16f : 0.1f);
         Marker(_preview, doc.Drop, new Rgba(1, 0.85f, 0.2f), 0.3f);
         for (int i = 0; i < doc.Waypoints.Count; i++)
         {

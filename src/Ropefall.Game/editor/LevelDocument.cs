@@ -47,8 +47,13 @@ public sealed class LevelDocument
     /// <summary>Where a rope's target hangs (the holder or the piece), or null if it names nothing.</summary>
     public Vector3? TargetPosition(string target) => target == HolderName ? Drop : Piece(target)?.Position;
 
+    /// <summary>The kit's chain is always this long, from its root to the middle of what hangs on its last link.</summary>
+    public const float ChainLength = 2.65f;
+    /// <summary>Where a piece on a chain takes the last link: this far above its middle.</summary>
+    public const float ChainHoldHeight = 0.3f;
+
     /// <summary>The rope's length as it is made: from its anchor to what it holds.</summary>
-    public float RopeLength(EditorRope rope) => TargetPosition(rope.Target) is { } p ? Vector3.Distance(rope.Anchor, p) : 0;
+    public float RopeLength(EditorRope rope) => rope.IsChain ? ChainLength : TargetPosition(rope.Target) is { } p ? Vector3.Distance(rope.Anchor, p) : 0;
 
     /// <summary>A name not yet taken by a piece or a rope: the stem and the first free number.</summary>
     public string FreeName(string stem)
@@ -76,7 +81,19 @@ public sealed class LevelDocument
             var o = new JsonObject { ["template"] = p.Template, ["name"] = p.Name, ["position"] = Vec(p.Position) };
             if (p.Rotation != Vector3.Zero) o["rotation"] = Vec(p.Rotation);
             if (p.Scale != Vector3.One) o["scale"] = Vec(p.Scale);
-            if (FieldComponents(p.Fields) is { } comps) o["components"] = comps;
+            var comps = FieldComponents(p.Fields);
+            if (Ropes.Find(r => r.IsChain && r.Target == p.Name) is { } chain)
+            {
+                comps ??= new JsonArray();
+                comps.Add(new JsonObject
+                {
+                    ["type"] = "HingeLink",
+                    ["Axis"] = new JsonArray(0, 0, 1),
+                    ["Anchor"] = new JsonArray(0, ChainHoldHeight, 0),
+                    ["ConnectedBody"] = ChainLinkPath(chain.Name),
+                });
+            }
+            if (comps is not null) o["components"] = comps;
             if (IsOnLevelRoot(p)) level.Add(o);
             else env.Add(o);
         }
@@ -99,6 +116,12 @@ public sealed class LevelDocument
         var ropes = new JsonArray();
         foreach (var r in Ropes)
         {
+            if (r.IsChain)
+            {
+                var controller = new JsonObject { ["type"] = "ChainController", ["connectedBody"] = "../../" + r.Target };
+                ropes.Add(new JsonObject { ["template"] = "chain", ["name"] = r.Name, ["position"] = Vec(r.Anchor), ["components"] = new JsonArray(controller) });
+                continue;
+            }
             var script = new JsonObject { ["type"] = "RopeScript", ["target"] = "../../" + r.Target };
             if (r.Target != HolderName) script["isPlayerRope"] = false;
             ropes.Add(new JsonObject { ["template"] = "rope", ["name"] = r.Name, ["position"] = Vec(r.Anchor), ["components"] = new JsonArray(script) });
@@ -136,6 +159,9 @@ public sealed class LevelDocument
 
     /// <summary>Pieces that ropes may hold and the sea stand beside the ropes, so a rope names them "../../Name".</summary>
     private bool IsOnLevelRoot(EditorPiece p) => p.AtLevelRoot || p.Template == "sea" || Ropes.Exists(r => r.Target == p.Name);
+
+    // The held piece stands beside the Ropes group, so it names the chain's last link through it.
+    private static string ChainLinkPath(string chain) => "../" + RopesName + "/" + chain + "/Link5";
 
     private static JsonArray? FieldComponents(SortedDictionary<string, object> fields)
     {
@@ -255,6 +281,8 @@ public sealed class LevelDocument
         {
             var type = c["type"]?.Text;
             if (type is null) return null;
+            // The hinge onto a chain's last link is written again from the chain.
+            if (type == "HingeLink" && c["ConnectedBody"]?.Text is { } body && body.StartsWith("../" + RopesName + "/", StringComparison.Ordinal) && body.EndsWith("/Link5", StringComparison.Ordinal)) continue;
             foreach (var (key, value) in c.Members)
             {
                 if (key == "type") continue;
@@ -268,6 +296,13 @@ public sealed class LevelDocument
 
     private static EditorRope? ReadRope(DataNode o)
     {
+        if (o["template"]?.Text == "chain" && o["name"]?.Text is { } chainName)
+        {
+            string? held = null;
+            foreach (var c in Items(o["components"]))
+                if (c["type"]?.Text == "ChainController" && c["connectedBody"]?.Text is { } t && t.StartsWith("../../", StringComparison.Ordinal) && !t[6..].Contains('/')) held = t[6..];
+            return held is null ? null : new EditorRope { Name = chainName, Anchor = ReadVec(o["position"], Vector3.Zero), Target = held, IsChain = true };
+        }
         if (o["template"]?.Text != "rope" || o["name"]?.Text is not { } name) return null;
         string? target = null;
         foreach (var c in Items(o["components"]))

@@ -144,17 +144,27 @@ public sealed class LevelEditor
 
     /// <summary>A rope from <paramref name="anchor"/> to a hanging piece or the hero's holder; null
     /// with <paramref name="refusal"/> when the target cannot hang on a rope.</summary>
-    public string? Connect(Vector3 anchor, string target, out string? refusal)
+    /// <remarks>A chain is as long as the kit makes it: the piece is moved to hang straight under the
+    /// anchor at the chain's length. A chain holds hanging pieces, not the hero's holder.</remarks>
+    public string? Connect(Vector3 anchor, string target, out string? refusal, bool chain = false)
     {
         refusal = null;
+        EditorPiece? held = null;
         if (target != LevelDocument.HolderName)
         {
             if (Document.Piece(target) is not { } piece) { refusal = $"there is no piece \"{target}\""; return null; }
-            if (Kit.Entry(piece.Template) is not { Hangs: true }) { refusal = $"a {piece.Template} does not hang on a rope"; return null; }
+            if (Kit.Entry(piece.Template) is not { Hangs: true }) { refusal = $"a {piece.Template} does not hang on a {(chain ? "chain" : "rope")}"; return null; }
+            held = piece;
         }
-        var rope = new EditorRope { Name = Document.FreeName("Rope"), Anchor = Snap(anchor), Target = target };
-        if (Document.RopeLength(rope) < 0.5f) { refusal = "the rope would be shorter than 0.5"; return null; }
-        Change(() => Document.Ropes.Add(rope));
+        else if (chain) { refusal = "a chain holds a hanging piece, not the hero"; return null; }
+        if (chain && Document.Ropes.Exists(r => r.IsChain && r.Target == target)) { refusal = $"{target} already hangs on a chain"; return null; }
+        var rope = new EditorRope { Name = Document.FreeName(chain ? "Chain" : "Rope"), Anchor = Snap(anchor), Target = target, IsChain = chain };
+        if (!chain && Document.RopeLength(rope) < 0.5f) { refusal = "the rope would be shorter than 0.5"; return null; }
+        Change(() =>
+        {
+            if (chain) held!.Position = rope.Anchor - new Vector3(0, LevelDocument.ChainLength, 0);
+            Document.Ropes.Add(rope);
+        });
         Selected = rope.Name;
         return rope.Name;
     }

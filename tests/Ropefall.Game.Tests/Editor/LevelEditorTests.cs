@@ -125,6 +125,36 @@ public class LevelEditorTests
     }
 
     [Fact]
+    public void Chains_HangAPieceAtTheKitsLength_RoundTrip_AndAreUndone()
+    {
+        var ed = FirstCut();
+        Assert.Null(ed.Connect(new Vector3(-2, 11, 0), LevelDocument.HolderName, out var notHero, chain: true));
+        Assert.Contains("not the hero", notHero);
+        var bomb = ed.Place("bomb", new Vector3(3, 7, 0))!;
+        var before = ed.Document.Write();
+        var chain = ed.Connect(new Vector3(4, 11, 0), bomb, out _, chain: true)!;
+        // The piece hangs straight under the anchor, on the last link.
+        Assert.Equal(new Vector3(4, 11 - LevelDocument.ChainLength, 0), ed.Document.Piece(bomb)!.Position);
+        Assert.Null(ed.Connect(new Vector3(6, 11, 0), bomb, out var twice, chain: true));
+        Assert.Contains("already hangs on a chain", twice);
+        var text = ed.Document.Write();
+        Assert.Contains("\"template\": \"chain\"", text);
+        Assert.Contains("\"connectedBody\": \"../../" + bomb + "\"", text);
+        Assert.Contains("\"ConnectedBody\": \"../Ropes/" + chain + "/Link5\"", text);
+        Assert.Null(Store(Path.GetTempPath()).ReadProblem(text, "level.json"));
+        var back = LevelDocument.Read("level.json", text);
+        Assert.True(Assert.Single(back.Ropes, r => r.Name == chain).IsChain);
+        Assert.Empty(back.Extras);
+        Assert.Equal(text, back.Write());
+        ed.Undo();
+        Assert.Equal(before, ed.Document.Write());
+        ed.Redo();
+        Assert.Equal(text, ed.Document.Write());
+        ed.Delete(bomb);
+        Assert.DoesNotContain(ed.Document.Ropes, r => r.Name == chain);
+    }
+
+    [Fact]
     public void Inspector_ShowsTheKitsTunableFields_AndRefusesOutOfRange_InTheReadersWords()
     {
         var fields = _kit.Fields("bomb");
