@@ -19,6 +19,9 @@ public sealed class SceneTransform
     private Quaternion _worldRotation;
     private bool _worldPositionKnown;
     private bool _worldRotationKnown;
+    // True while this transform or one under it may hold a cached pose. When it is true, it is
+    // true for every ancestor too, so forgetting can stop at the first transform where it is false.
+    private bool _cachedBelow;
 
     internal SceneTransform(SceneObject owner) => Object = owner;
 
@@ -64,6 +67,7 @@ public sealed class SceneTransform
             var world = p is null ? _localPosition : p.TransformPoint(_localPosition);
             _worldPosition = world;
             _worldPositionKnown = true;
+            MarkCached();
             return world;
         }
         set
@@ -82,6 +86,7 @@ public sealed class SceneTransform
             var world = p is null ? _localRotation : Quaternion.Normalize(p.WorldRotation * _localRotation);
             _worldRotation = world;
             _worldRotationKnown = true;
+            MarkCached();
             return world;
         }
         set
@@ -188,11 +193,15 @@ public sealed class SceneTransform
         ForgetWorldPose();
     }
 
-    // Walks the whole subtree: a child may have cached its pose while this one had not (a
-    // child's world position does not go through its parent's cache), so stopping at a
-    // transform that already knows nothing could leave a stale descendant.
+    private void MarkCached()
+    {
+        for (var t = this; t is not null && !t._cachedBelow; t = t.Parent) t._cachedBelow = true;
+    }
+
     private void ForgetWorldPose()
     {
+        if (!_cachedBelow) return;
+        _cachedBelow = false;
         _worldPositionKnown = false;
         _worldRotationKnown = false;
         var kids = Object.KidsAsBuilt;
