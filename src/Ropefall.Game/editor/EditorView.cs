@@ -40,6 +40,7 @@ public sealed class EditorView : Behaviour
     private Vector3? _ropeFrom;
     // C switches what the next right-drag makes: a rope or a chain.
     private bool _chainNext;
+    private Dictionary<string, Rgba>? _iconLook;
     private SceneObject? _ropeGhost;
     // The level's name is being typed: letters, digits and spaces; Backspace; Enter or Esc ends it.
     private bool _naming;
@@ -84,7 +85,8 @@ public sealed class EditorView : Behaviour
                 Text(left, "Group-" + group, group, new Vector2(10, y), new Vector2(210, 18), 15, TextAlign.Left).Color = new Rgba(1, 0.9f, 0.6f);
                 y += 18;
             }
-            var b = Button(left, "Piece-" + entry.Template, entry.Template, new Vector2(8 + column * 110, y), new Vector2(104, 20), 14, Swatch(entry.Template));
+            var b = Button(left, "Piece-" + entry.Template, "   " + entry.Template, new Vector2(8 + column * 110, y), new Vector2(104, 20), 12, new Rgba(0.22f, 0.26f, 0.32f));
+            AddIcon(b, entry.Template);
             _palette.Add((b, entry.Template));
             column = 1 - column;
             if (column == 0) y += 22;
@@ -160,19 +162,40 @@ public sealed class EditorView : Behaviour
 
     private static Rgba Lighter(Rgba c, float by) => new(Math.Clamp(c.R + by, 0, 1), Math.Clamp(c.G + by, 0, 1), Math.Clamp(c.B + by, 0, 1), c.A);
 
-    /// <summary>The palette button's colour: the piece's own first colour, darkened so its label reads.</summary>
-    private Rgba Swatch(string template)
+    /// <summary>The piece's silhouette at the button's left end, drawn from its template's meshes.</summary>
+    private void AddIcon(UiButton button, string template)
     {
+        List<PaletteIcon.Rect> rects;
         try
         {
-            var text = File.ReadAllText(Path.Combine(_contentRoot, "templates", template + ".json"));
-            int at = text.IndexOf("\"#", StringComparison.Ordinal);
-            if (at >= 0 && Rgba.TryParseHex(text.Substring(at + 1, 7), out var c)) return Lighter(c, -0.12f);
+            var file = Path.Combine(_contentRoot, "templates", template + ".json");
+            if (_iconLook is null)
+            {
+                var look = Path.Combine(_contentRoot, "looks", "default.json");
+                _iconLook = PaletteIcon.LookColors(DataNode.Parse(look, File.ReadAllText(look)));
+            }
+            rects = PaletteIcon.Build(DataNode.Parse(file, File.ReadAllText(file)), _iconLook);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or SceneFileException)
         {
+            return;
         }
-        return new Rgba(0.35f, 0.4f, 0.45f);
+        const float icon = 18;
+        int i = 0;
+        foreach (var r in rects)
+        {
+            var o = new SceneObject("Icon" + i++);
+            var img = o.AddComponent<UiImage>();
+            img.Anchor = Vector2.Zero;
+            img.Pivot = Vector2.Zero;
+            // Screen y grows downwards; the icon's y grows upwards.
+            img.Position = new Vector2(2 + r.Min.X * icon, 1 + (1 - r.Max.Y) * icon);
+            img.Size = Vector2.Max((r.Max - r.Min) * icon, new Vector2(1));
+            img.Color = r.Color;
+            img.Roundness = 0;
+            img.BlocksPointer = false;
+            o.SetParent(button.Object, false);
+        }
     }
 
     // ---- each frame ----
