@@ -430,14 +430,14 @@ internal sealed unsafe class Renderer : IDisposable
                     break;
                 }
                 case UiText t:
-                    Text(t.Text, r, t.FontSize * e.Scale, t.Color.WithAlpha(t.Color.A * e.EffectiveAlpha), t.Align, t.Shadow);
+                    Text(t.Text, r, t.FontSize * e.Scale, t.Color.WithAlpha(t.Color.A * e.EffectiveAlpha), t.Align, t.Shadow, t.Backing.WithAlpha(t.Backing.A * e.EffectiveAlpha), 12 * e.Scale);
                     break;
             }
         }
     }
 
     /// <summary>A caption in the box <paramref name="r"/>, shrunk to fit it (also for the views drawn over the game).</summary>
-    internal void Text(string text, UiRect r, float size, Rgba color, TextAlign align, bool shadow)
+    internal void Text(string text, UiRect r, float size, Rgba color, TextAlign align, bool shadow, Rgba backing = default, float backingPad = 0)
     {
         if (string.IsNullOrEmpty(text)) return;
         var lines = LinesOf(text);
@@ -451,6 +451,7 @@ internal sealed unsafe class Renderer : IDisposable
         var font = FontFor(size);
         float lineHeight = size * 1.15f;
         float y = r.Y + (r.Height - lineHeight * lines.Length) / 2;
+        if (backing.A > 0.01f) DrawBacking(lines, font, size, r, y, lineHeight * lines.Length, align, backing, backingPad);
         for (int i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
@@ -466,6 +467,24 @@ internal sealed unsafe class Renderer : IDisposable
             Raylib.DrawTextEx(font, line, pos, size, 1, ToColor(color));
             y += lineHeight;
         }
+    }
+
+    /// <summary>The plate behind a caption: as wide as its widest line plus <paramref name="padX"/>
+    /// on each side (the same for every caption, so stacked plates line up), placed as the caption
+    /// is aligned.</summary>
+    private static void DrawBacking(string[] lines, Font font, float size, UiRect r, float top, float height, TextAlign align, Rgba backing, float padX)
+    {
+        float widest = 0;
+        for (int i = 0; i < lines.Length; i++) widest = MathF.Max(widest, Raylib.MeasureTextEx(font, lines[i], size, 1).X);
+        float padY = size * 0.12f;
+        float x = align switch
+        {
+            TextAlign.Left => r.X,
+            TextAlign.Right => r.X + r.Width - widest,
+            _ => r.X + (r.Width - widest) / 2,
+        };
+        var plate = new Rectangle(x - padX, top - padY, widest + 2 * padX, height + 2 * padY);
+        Raylib.DrawRectangleRounded(plate, 0.45f, 8, ToColor(backing));
     }
 
     private readonly Dictionary<string, string[]> _lines = new();

@@ -13,4 +13,7 @@ public sealed class UiText : UiElement
     public TextAlign Align { get; set; } = TextAlign.Center;
     /// <summary>A dark outline under the letters, for captions over the 3D view.</summary>
     public bool Shadow { get; set; } = true;
+    /// <summary>A rounded plate drawn behind the letters (clear: none), so a caption over the 3D
+    /// view reads the same over sky, beams and clouds.</summary>
+    public Rgba Backing { get; set; } = Rgba.Clear;
 }
