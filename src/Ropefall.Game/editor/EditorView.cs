@@ -107,7 +107,7 @@ public sealed class EditorView : Behaviour
         _fieldRoot = new SceneObject("FieldButtons");
         right.SetParent(right.Parent, false);
         _fieldRoot.SetParent(right, false);
-        _help = Text(right, "Help", "Click selects, drag moves\nRight-drag from an anchor to a piece: rope\nC: the next drags make chains (or ropes)\nArrows nudge · Shift+arrows scale · Q/E turn\nCtrl+D copy · Delete · Ctrl+Z/Y undo/redo\nH drop point · W waypoint · P pause there",
+        _help = Text(right, "Help", "Click selects, drag moves\nRight-drag from an anchor to a piece: rope\nC: the next drags make chains (or ropes)\nArrows nudge · Shift+arrows scale · Q/E turn\nCtrl+D copy · Delete · Ctrl+Z/Y undo/redo\nH drop point · W waypoint · P pause there\nJ jump to the next (Shift+J higher)",
             new Vector2(10, 600), new Vector2(280, 110), 14, TextAlign.Left);
         var bar = Panel(canvas, "StatusBar", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1280 - PaletteWidth - PanelWidth, 34));
         bar.GetComponent<UiImage>()!.Position = new Vector2((PaletteWidth - PanelWidth) / 2, 0);
@@ -275,6 +275,7 @@ public sealed class EditorView : Behaviour
         else if (Input.GetKeyDown(Key.W) && Pointer() is { } w) _editor.AddWaypoint(w.X, GroundTop(w.X));
         else if (Input.GetKeyDown(Key.Backspace)) _editor.RemoveWaypoint(_editor.Document.Waypoints.Count - 1);
         else if (Input.GetKeyDown(Key.P) && Pointer() is { } pw) TogglePause(pw);
+        else if (Input.GetKeyDown(Key.J) && Pointer() is { } jw) ToggleJump(jw, Shift);
         else if (sel is not null)
         {
             int dx = Input.GetKeyDown(Key.Right) ? 1 : Input.GetKeyDown(Key.Left) ? -1 : 0;
@@ -354,16 +355,42 @@ public sealed class EditorView : Behaviour
         }
     }
 
-    /// <summary>The waypoint under the pointer makes the hero wait 1.5 s, or no longer.</summary>
-    private void TogglePause(Vector3 at)
+    /// <summary>The waypoint nearest the pointer within a unit, or −1.</summary>
+    private int WaypointAt(Vector3 at)
     {
         var points = _editor.Document.Waypoints;
         int best = -1;
         for (int i = 0; i < points.Count; i++)
             if (Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(points[i].Position.X, points[i].Position.Y)) < 1 && (best < 0 || MathF.Abs(points[i].Position.X - at.X) < MathF.Abs(points[best].Position.X - at.X))) best = i;
+        return best;
+    }
+
+    /// <summary>The waypoint under the pointer makes the hero wait 1.5 s, or no longer.</summary>
+    private void TogglePause(Vector3 at)
+    {
+        int best = WaypointAt(at);
         if (best < 0) return;
+        var points = _editor.Document.Waypoints;
         _editor.SetPause(best, points[best].Pause > 0 ? 0 : 1.5);
         _session.Status = points[best].Pause > 0 ? $"the hero waits {points[best].Pause} s at waypoint {best}" : $"the hero walks on at waypoint {best}";
+    }
+
+    /// <summary>The height a new leap takes, and the step by which Shift+J raises it.</summary>
+    private const double JumpHeight = 1.5, JumpStep = 0.5;
+
+    /// <summary>J: the hero leaps from the waypoint under the pointer to the next one, or walks again;
+    /// Shift+J leaps higher (past the highest it starts low again).</summary>
+    private void ToggleJump(Vector3 at, bool higher)
+    {
+        int best = WaypointAt(at);
+        if (best < 0) { _session.Status = "J: point at a waypoint first"; return; }
+        var points = _editor.Document.Waypoints;
+        double was = points[best].Jump;
+        double height = !higher ? (was > 0 ? 0 : JumpHeight) : was <= 0 ? JumpHeight : was + JumpStep > LevelEditor.MaxJump ? JumpStep : was + JumpStep;
+        _editor.SetJump(best, height);
+        _session.Status = height > 0
+            ? $"the hero jumps from waypoint {best} to the {(best + 1 < points.Count ? "next" : "ship's deck")}, {height:0.0} high"
+            : $"the hero walks from waypoint {best}";
     }
 
     private void MoveCommand(string name, Vector3 to)
@@ -654,9 +681,10 @@ public sealed class EditorView : Behaviour
         for (int i = 0; i < doc.Waypoints.Count; i++)
         {
             var w = doc.Waypoints[i];
-            Marker(_preview, w.Position, w.Pause > 0 ? new Rgba(1, 0.5f, 0.1f) : new Rgba(0.2f, 0.9f, 1f), 0.25f);
+            Marker(_preview, w.Position, w.Jump > 0 ? new Rgba(0.95f, 0.3f, 0.9f) : w.Pause > 0 ? new Rgba(1, 0.5f, 0.1f) : new Rgba(0.2f, 0.9f, 1f), w.Jump > 0 ? 0.35f : 0.25f);
             var next = i + 1 < doc.Waypoints.Count ? doc.Waypoints[i + 1].Position : doc.ShipPosition + new Vector3(-2.5f, LevelDocument.DeckHeight, 0);
-            Line(_preview, w.Position, next, new Rgba(0.2f, 0.9f, 1f, 0.8f), 0.05f);
+            if (w.Jump > 0) Arc(_preview, w.Position, next, (float)w.Jump, new Rgba(0.95f, 0.3f, 0.9f, 0.9f));
+            else Line(_preview, w.Position, next, new Rgba(0.2f, 0.9f, 1f, 0.8f), 0.05f);
         }
         if (_editor.Selected is { } sel && Position(sel) is { } sp)
         {
@@ -723,6 +751,14 @@ public sealed class EditorView : Behaviour
         m.Size = new Vector3(d.Length(), width, width);
         m.Material = new Material { Color = color, Unlit = true };
         o.SetParent(parent, false);
+    }
+
+    /// <summary>A leap's arc as the hero's path mover flies it: <paramref name="rise"/> above the straight line at the middle.</summary>
+    private static void Arc(SceneObject parent, Vector3 a, Vector3 b, float rise, Rgba color)
+    {
+        const int Pieces = 10;
+        Vector3 At(float s) => Vector3.Lerp(a, b, s) + new Vector3(0, 4 * rise * s * (1 - s), 0);
+        for (int k = 0; k < Pieces; k++) Line(parent, At(k / (float)Pieces), At((k + 1) / (float)Pieces), color, 0.06f);
     }
 
     private void DrawGhost(Vector3 from, Vector3 to)

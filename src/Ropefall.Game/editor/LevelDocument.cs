@@ -25,6 +25,8 @@ public sealed class LevelDocument
     public const float DeckHeight = 1.81f;
     /// <summary>From the last waypoint on the ground to the ship's middle.</summary>
     public const float ShipBeyondPath = 3.7f;
+    /// <summary>The hero's operation a waypoint binds to leap to the next one.</summary>
+    public const string JumpOperation = "JumpToNext";
 
     public string Caption { get; set; } = "";
     public string Note { get; set; } = "";
@@ -106,12 +108,13 @@ public sealed class LevelDocument
         var mover = new JsonObject { ["type"] = "PathMover", ["Path"] = "../../" + PathName };
         var events = new JsonArray();
         for (int i = 0; i < Waypoints.Count; i++)
-            if (Waypoints[i].Pause > 0)
-                events.Add(new JsonObject
-                {
-                    ["Waypoint"] = i,
-                    ["Calls"] = new JsonArray(new JsonObject { ["target"] = ".", ["component"] = "PathMover", ["operation"] = "PauseFor", ["argument"] = Waypoints[i].Pause }),
-                });
+        {
+            var calls = new JsonArray();
+            // The wait comes first: a leap from a waypoint where the hero waits begins when the wait ends.
+            if (Waypoints[i].Pause > 0) calls.Add(new JsonObject { ["target"] = ".", ["component"] = "PathMover", ["operation"] = "PauseFor", ["argument"] = Waypoints[i].Pause });
+            if (Waypoints[i].Jump > 0) calls.Add(new JsonObject { ["target"] = ".", ["component"] = "CharacterController", ["operation"] = JumpOperation, ["argument"] = Waypoints[i].Jump });
+            if (calls.Count > 0) events.Add(new JsonObject { ["Waypoint"] = i, ["Calls"] = calls });
+        }
         if (events.Count > 0) mover["Events"] = events;
         var ropes = new JsonArray();
         foreach (var r in Ropes)
@@ -228,7 +231,7 @@ public sealed class LevelDocument
             if (name == HolderName && template == "herorig")
             {
                 doc.Drop = ReadVec(child["position"], doc.Drop);
-                ReadPauses(child, doc);
+                ReadWaypointEvents(child, doc);
                 continue;
             }
             if (name == RopesName && template is null)
@@ -250,7 +253,8 @@ public sealed class LevelDocument
 
     private static bool OnDeck(DataNode waypoint) => MathF.Abs(ReadVec(waypoint["position"], Vector3.Zero).Y - DeckHeight) < 0.01f;
 
-    private static void ReadPauses(DataNode holder, LevelDocument doc)
+    /// <summary>The hero's waypoint events: a wait (the mover's PauseFor) and a leap to the next point (the hero's JumpToNext).</summary>
+    private static void ReadWaypointEvents(DataNode holder, LevelDocument doc)
     {
         var hero = holder["overrides"]?["Hero"];
         foreach (var c in Items(hero?["components"]))
@@ -258,8 +262,13 @@ public sealed class LevelDocument
                 foreach (var e in Items(c["Events"]))
                 {
                     int i = e["Waypoint"]?.AsInt() ?? -1;
+                    if (i < 0 || i >= doc.Waypoints.Count) continue;
                     foreach (var call in Items(e["Calls"]))
-                        if (call["operation"]?.Text == "PauseFor" && i >= 0 && i < doc.Waypoints.Count) doc.Waypoints[i].Pause = call["argument"]?.AsNumber() ?? 0;
+                    {
+                        var value = call["argument"]?.AsNumber() ?? 0;
+                        if (call["operation"]?.Text == "PauseFor") doc.Waypoints[i].Pause = value;
+                        else if (call["operation"]?.Text == JumpOperation) doc.Waypoints[i].Jump = value;
+                    }
                 }
     }
 

@@ -194,6 +194,19 @@ public sealed class LevelEditor
         return null;
     }
 
+    /// <summary>The highest leap a waypoint may ask for, above the straight line to the next point.</summary>
+    public const double MaxJump = 5;
+
+    /// <summary>The hero leaps from the waypoint to the next one, <paramref name="height"/> above the
+    /// straight line at the top (0: walks); 0–5. The path's last point on the ground leaps onto the ship's deck.</summary>
+    public string? SetJump(int index, double height)
+    {
+        if (index < 0 || index >= Document.Waypoints.Count) return $"there is no waypoint {index}";
+        if (!(height >= 0 && height <= MaxJump)) return $"{height} is out of range: the value must be from 0 to {MaxJump}";
+        Change(() => Document.Waypoints[index].Jump = height);
+        return null;
+    }
+
     // ---- the inspector ----
 
     /// <summary>Sets a tunable field from the inspector's text; null when it took, else the refusal (nothing changes).</summary>

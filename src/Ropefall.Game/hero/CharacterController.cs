@@ -311,6 +311,18 @@ public sealed class CharacterController : Behaviour, IPlayerPathHooks
         GameManager.instance?.StartRoutine("ShowLevelFailPage", 2.0f);
     }
 
+    /// <summary>Bound to a waypoint of the hero's path: the hero leaps from it to the next waypoint,
+    /// <paramref name="height"/> above the straight line at the top of the arc, playing its "Jump"
+    /// (over a short gap or a spike pit). The dead do not jump.</summary>
+    [Operation]
+    public void JumpToNext(float height)
+    {
+        if (!IsAlive || myPathMover is null) return;
+        myPathMover.LeapNextLeg(height);
+        myAnim?.SetTrigger("Jump");
+        Log.Info("jump to the next waypoint");
+    }
+
     /// <summary>Bound in level scenes: the arrival steps on the ship.</summary>
     [Operation]
     public void ReachedDestination()

@@ -17,6 +17,8 @@ public sealed class PathMover : Behaviour
     private Vector3 _legStart, _legEnd;
     private double _legStartTime;
     private float _legLength;
+    // How high the leg in progress arcs above its straight line, and the next leg's (0: straight).
+    private float _legRise, _nextRise;
     private bool _moving, _paused, _endPending;
     private double _pausedAt;
     // Bumped by every start and stop: an arrival whose events started or stopped the mover
@@ -86,6 +88,7 @@ public sealed class PathMover : Behaviour
         _moving = false;
         _paused = false;
         _endPending = false;
+        _nextRise = 0;
         _motion++;
         StopAllRoutines();
     }
@@ -108,6 +111,18 @@ public sealed class PathMover : Behaviour
         Resume();
     }
 
+    /// <summary>
+    /// The next leg, the one that begins when the waypoint being reached lets go, is a leap: the
+    /// object rises on a parabola <paramref name="height"/> above the straight line at the leg's
+    /// middle and comes down on the next waypoint, at the same pace along the line. Called from a
+    /// waypoint's event (a pause there first still holds the leap until it ends); a start or a stop
+    /// forgets it.
+    /// </summary>
+    public void LeapNextLeg(float height) => _nextRise = height;
+
+    /// <summary>The leg in progress is a leap (see <see cref="LeapNextLeg"/>).</summary>
+    public bool IsLeaping => _moving && _legRise != 0;
+
     public void Resume()
     {
         if (!_paused) return;
@@ -126,6 +141,7 @@ public sealed class PathMover : Behaviour
         _moving = false;
         _paused = false;
         _endPending = false;
+        _nextRise = 0;
         _motion++;
         _active = Path;
         if (_active is null || _active.Count == 0)
@@ -143,6 +159,8 @@ public sealed class PathMover : Behaviour
         _legStart = from;
         _legEnd = _active![toIndex];
         _legLength = Vector3.Distance(_legStart, _legEnd);
+        _legRise = _nextRise;
+        _nextRise = 0;
         _legStartTime = Time.Time;
         _moving = true;
         Face(_legEnd - _legStart);
@@ -165,7 +183,10 @@ public sealed class PathMover : Behaviour
                 if (_moving && !_paused) _legStartTime = startOfNext;
                 continue;
             }
-            Transform.WorldPosition = Vector3.Lerp(_legStart, _legEnd, travelled / _legLength);
+            float along = travelled / _legLength;
+            var at = Vector3.Lerp(_legStart, _legEnd, along);
+            if (_legRise != 0) at.Y += 4 * _legRise * along * (1 - along);
+            Transform.WorldPosition = at;
             break;
         }
     }

@@ -51,6 +51,7 @@ public class LevelEditorTests
         ["connect", (Action<LevelEditor>)(e => e.Connect(new Vector3(-2, 11, 0), LevelDocument.HolderName, out _))],
         ["waypoint", (Action<LevelEditor>)(e => e.AddWaypoint(6.2f, 0))],
         ["pause", (Action<LevelEditor>)(e => e.SetPause(0, 1.5))],
+        ["jump", (Action<LevelEditor>)(e => e.SetJump(0, 2))],
         ["tune", (Action<LevelEditor>)(e => e.SetField("Beam1", "MeshView.Shape", "Cylinder"))],
     ];
 
@@ -84,6 +85,9 @@ public class LevelEditorTests
         Assert.Null(ed.Connect(new Vector3(2.6f, 7.8f, 0), LevelDocument.HolderName, out var tooShort));
         Assert.Contains("shorter", tooShort);
         Assert.NotNull(ed.SetPause(9, 1));
+        Assert.NotNull(ed.SetJump(9, 1));
+        Assert.Equal("6 is out of range: the value must be from 0 to 5", ed.SetJump(0, 6));
+        Assert.NotNull(ed.SetJump(0, -1));
         Assert.Equal(before, ed.Document.Write());
         // A new command after an undo drops what could have been redone.
         ed.Undo();
@@ -152,6 +156,55 @@ public class LevelEditorTests
         Assert.Equal(text, ed.Document.Write());
         ed.Delete(bomb);
         Assert.DoesNotContain(ed.Document.Ropes, r => r.Name == chain);
+    }
+
+    /// <summary>The first level with a water gap on the grass between the hero's two waypoints,
+    /// its edges just clear of where the hero stands on them: walked, the gap stops the hero.</summary>
+    private static LevelEditor OverTheGap(double jump, double pause = 0)
+    {
+        var ed = FirstCut();
+        ed.Place("watergap", new Vector3(4.7f, 0, 0));
+        ed.RemoveWaypoint(1);
+        ed.AddWaypoint(6.2f, 0);
+        Assert.Null(ed.SetJump(0, jump));
+        Assert.Null(ed.SetPause(0, pause));
+        return ed;
+    }
+
+    [Theory]
+    [InlineData(0, 0, "lost")]
+    [InlineData(1.5, 0, "won")]
+    [InlineData(1.5, 1, "won")]
+    [InlineData(0.05, 0, "lost")]
+    public void JumpEvent_LeapsTheHeroOverAWaterGap_FromItsWaypointToTheNext(double jump, double pause, string result)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "ropefall-editor-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var ed = OverTheGap(jump, pause);
+            var file = Store(folder).Save(ed.Document, Win, null, out var problems);
+            Assert.True(file is not null, string.Join("; ", problems));
+            var r = LevelStore.Check(ShippedContentTests.ContentRoot, file!, new LevelCheckOptions { Plans = 0, SlackCap = 0 });
+            Assert.Equal(result, r.Solution);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void JumpEvent_IsWrittenAsTheHerosOperation_AfterTheWait_AndReadBack()
+    {
+        var text = OverTheGap(2, 1).Document.Write();
+        int wait = text.IndexOf("\"operation\": \"PauseFor\", \"argument\": 1 }", StringComparison.Ordinal);
+        int leap = text.IndexOf("\"component\": \"CharacterController\",", StringComparison.Ordinal);
+        Assert.True(wait > 0 && leap > wait, text);
+        Assert.Null(Store(Path.GetTempPath()).ReadProblem(text, "level.json"));
+        var back = LevelDocument.Read("level.json", text);
+        Assert.Equal((1.0, 2.0), (back.Waypoints[0].Pause, back.Waypoints[0].Jump));
+        Assert.Equal((0.0, 0.0), (back.Waypoints[1].Pause, back.Waypoints[1].Jump));
+        Assert.Equal(text, back.Write());
     }
 
     [Fact]

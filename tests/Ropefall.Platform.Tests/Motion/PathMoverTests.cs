@@ -114,6 +114,36 @@ public class PathMoverTests
     {
         [Operation] public void Hold() => GetComponent<PathMover>()!.Pause();
         [Operation] public void Halt() => GetComponent<PathMover>()!.Stop();
+        [Operation] public void Leap(float height) => GetComponent<PathMover>()!.LeapNextLeg(height);
+    }
+
+    [Fact]
+    public void Leap_BoundToAWaypoint_ArcsTheNextLegOnly_AndAStartForgetsIt()
+    {
+        var (sim, mover, _, _, _) = Setup();
+        var control = mover.Object.AddComponent<MoverControl>();
+        mover.Events.Add(new WaypointEvent { Waypoint = 1, Calls = [new OperationBinding(control, OperationTable.For(typeof(MoverControl)).Find("Leap")!, 2f)] });
+        mover.StartFromWaypoint(0);
+        // Frames of 0.05 s at 1 unit a second: the leg 0→1 walks flat, 1→2 leaps, 2→3 walks again.
+        var heights = new List<(float X, float Y)>();
+        for (int i = 0; i < 60; i++)
+        {
+            sim.Step();
+            heights.Add((mover.Transform.WorldPosition.X, mover.Transform.WorldPosition.Y));
+        }
+        Assert.All(heights.Where(h => h.X <= 1 || h.X >= 2), h => Assert.Equal(0f, h.Y, 4));
+        var top = heights.Single(h => MathF.Abs(h.X - 1.5f) < 0.01f);
+        Assert.Equal(2f, top.Y, 3);
+        var quarter = heights.Single(h => MathF.Abs(h.X - 1.25f) < 0.01f);
+        Assert.Equal(4 * 2 * 0.25f * 0.75f, quarter.Y, 3);
+        Assert.Equal(3f, mover.Transform.WorldPosition.X, 3);
+
+        // A leap asked for and then overtaken by a start is forgotten.
+        mover.LeapNextLeg(2);
+        mover.StartFromWaypoint(2);
+        Assert.False(mover.IsLeaping);
+        sim.Step();
+        Assert.Equal(0f, mover.Transform.WorldPosition.Y);
     }
 
     [Fact]
