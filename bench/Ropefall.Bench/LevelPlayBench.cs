@@ -28,6 +28,9 @@ public static class LevelPlayBench
     private const int Plays = 11;
     public const string ChildCommand = "levels-tiered";
 
+    /// <summary>Levels to play (all when empty).</summary>
+    public static HashSet<int> Only { get; set; } = [];
+
     private readonly record struct Row(int Level, string Result, double Simulated, double Rate, double FloorRate, double Ratio, double LoadMs, bool Fluid,
         double ColdLoadMs = 0, double FloorMs = 0, double[]? PhaseMs = null, double MedianFrameBytes = 0, double MeanFrameBytes = 0);
 
@@ -68,6 +71,7 @@ public static class LevelPlayBench
         // A `dotnet` host needs the program's path; the program's own launcher does not.
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(dll);
         info.ArgumentList.Add(ChildCommand);
+        foreach (var n in Only) info.ArgumentList.Add(n.ToString(CultureInfo.InvariantCulture));
         info.Environment["DOTNET_TieredCompilation"] = "1"; // overrides the program's setting
         using var child = Process.Start(info)!;
         while (child.StandardOutput.ReadLine() is { } line)
@@ -90,7 +94,7 @@ public static class LevelPlayBench
         var files = Directory.GetFiles(Path.Combine(content, "levels"), "level??.json").Order(StringComparer.Ordinal).ToArray();
         for (int level = 1; level <= files.Length; level++)
         {
-            if (!File.Exists(ScriptOf(files[level - 1]))) continue;
+            if (!File.Exists(ScriptOf(files[level - 1])) || (Only.Count > 0 && !Only.Contains(level))) continue;
             var cold = Play(content, level); // warm-up
             var plays = new List<Outcome>();
             for (int i = 0; i < Plays; i++) plays.Add(Play(content, level));

@@ -256,7 +256,9 @@ public sealed class SceneObject
     /// <summary>The first component of the type on this object or its descendants, in pre-order.</summary>
     public T? GetComponentInChildren<T>(bool includeSelf = true, bool includeInactive = true) where T : class
     {
-        if (includeSelf && (includeInactive || ActiveInHierarchy))
+        // Nothing under an inactive object is active: not looking saves building levels put off.
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        if (includeSelf)
         {
             var own = GetComponent<T>();
             if (own is not null) return own;

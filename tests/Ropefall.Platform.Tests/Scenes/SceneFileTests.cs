@@ -245,6 +245,24 @@ public class SceneFileTests
         Assert.Equal("L1|L2;/Levels/L2/Deep;1;3;True;True;Inner.created,Inner.enabled", whole);
     }
 
+    /// <summary>Looking for an active component passes by the levels put off (nothing in an
+    /// inactive level is active), so starting the last level does not build all the others.</summary>
+    [Fact]
+    public void LookingForActiveComponents_LeavesInactiveLevelsUnbuilt()
+    {
+        using var c = TwoLevels();
+        var sim = Sim(c);
+        sim.Load("Main");
+        sim.Load("Main");
+        var l1 = sim.Get("/Levels/L1");
+        Assert.NotNull(l1.PendingBuild);
+        Assert.Null(sim.Scene.FindFirst<Recorder>());
+        Assert.Null(sim.Get("/Levels").GetComponentInChildren<Recorder>(includeInactive: false));
+        Assert.NotNull(l1.PendingBuild);
+        Assert.Same(sim.Get("/Levels/L1/Inner").GetComponent<Recorder>(), sim.Scene.FindFirst<Recorder>(includeInactive: true));
+        Assert.Null(l1.PendingBuild);
+    }
+
     [Fact]
     public void LevelBrokenBetweenLoads_StillFailsTheLoad_WithItsFileAndLine()
     {
