@@ -10,6 +10,7 @@ using Ropefall.Platform.Frames;
 using Ropefall.Platform.Input;
 using Ropefall.Platform.Log;
 using Ropefall.Platform.Preferences;
+using Ropefall.Platform.Rendering;
 using Ropefall.Platform.Scenes;
 using Ropefall.Platform.Window;
 
@@ -49,7 +50,7 @@ internal sealed class DesktopHost
         if (audio.Ready) _ = Task.Run(GameComponents.Sounds.Prepare);
         var renderer = new Renderer(contentRoot);
         using var gameInput = new RaylibInput();
-        var (loop, ads) = CreateLoop(cl, source, log, prefs, replay is not null ? replay : gameInput, audio, window);
+        var (loop, ads) = CreateLoop(cl, source, log, prefs, replay is not null ? replay : gameInput, audio, window, renderer);
         replay?.FollowCameraOf(loop);
 
         var sceneName = cl.Scene ?? (loop.Scenes.BuildList is [var first, ..] ? first : "Demo");
@@ -187,15 +188,15 @@ internal sealed class DesktopHost
         return true;
     }
 
-    /// <summary>The game loop with the window's services: audio, ad cards, links, the window itself.</summary>
+    /// <summary>The game loop with the window's services: audio, ad cards, links, the window itself, offscreen pictures.</summary>
     private static (GameLoop Loop, LocalAdService Ads) CreateLoop(CommandLine cl, ContentSceneSource source, GameLog log,
-        IPreferences prefs, IInputDevice input, RaylibAudio audio, RaylibWindow window)
+        IPreferences prefs, IInputDevice input, RaylibAudio audio, RaylibWindow window, Renderer renderer)
     {
         GameLoop? running = null;
         // Cards keep the loop's real time, so a replay script closes them as a player would.
         var ads = new LocalAdService(() => running?.Time.UnscaledTime ?? 0);
         var services = new ServiceHub().Set<IAudioBackend>(audio).Set(source)
-            .Set<IAdService>(ads).Set(ads).Set<IInputCapture>(ads).Set<IAppWindow>(window)
+            .Set<IAdService>(ads).Set(ads).Set<IInputCapture>(ads).Set<IAppWindow>(window).Set<ISnapshotRenderer>(renderer)
             .Set<ILinkOpener>(new SystemLinkOpener(m => log.Error(m)));
         var loop = new GameLoop(new GameLoopOptions
         {

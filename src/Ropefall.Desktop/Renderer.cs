@@ -18,7 +18,7 @@ namespace Ropefall.Desktop;
 /// chains of lit cylinders, trails as ribbons, particles and water drops, then the UI over the
 /// 3D view and the debug overlay (F3 timings, F4 colliders and rays).
 /// </summary>
-internal sealed unsafe class Renderer : IDisposable
+internal sealed unsafe partial class Renderer : IDisposable
 {
     private readonly string _contentRoot;
     private readonly Shader _shader;
@@ -105,6 +105,7 @@ internal sealed unsafe class Renderer : IDisposable
 
     public void Draw(GameLoop loop)
     {
+        DrawSnapshots();
         var scene = loop.ActiveScene;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var camera = ViewCamera.FindMain(scene);
@@ -407,6 +408,9 @@ internal sealed unsafe class Renderer : IDisposable
             var r = e.ScreenRect;
             switch (e)
             {
+                case UiImage { Picture: { } picture }:
+                    DrawPicture(picture, new Rectangle(r.X, r.Y, r.Width, r.Height), e.EffectiveAlpha);
+                    break;
                 case UiImage img:
                 {
                     var rect = new Rectangle(r.X, r.Y, r.Width * Math.Clamp(img.FillAmount, 0, 1), r.Height);
@@ -554,6 +558,7 @@ internal sealed unsafe class Renderer : IDisposable
 
     public void Dispose()
     {
+        FreeSnapshots();
         _shadowMap?.Dispose();
         Raylib.UnloadShader(_shader);
         if (_font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(_font);

@@ -21,7 +21,7 @@ namespace Ropefall.Game.editor;
 /// </summary>
 public sealed class EditorView : Behaviour
 {
-    private const float PaletteWidth = 230, PanelWidth = 300, InspectorTop = 222, LineHeight = 15 * 1.15f;
+    private const float PaletteWidth = 262, PanelWidth = 300, InspectorTop = 222, LineHeight = 15 * 1.15f;
     private EditorSession _session = null!;
     private LevelEditor _editor = null!;
     private LevelStore _store = null!;
@@ -41,6 +41,7 @@ public sealed class EditorView : Behaviour
     // C switches what the next right-drag makes: a rope or a chain.
     private bool _chainNext;
     private Dictionary<string, Rgba>? _iconLook;
+    private SceneReadContext? _iconContext;
     private SceneObject? _ropeGhost;
     // The level's name is being typed: letters, digits and spaces; Backspace; Enter or Esc ends it.
     private bool _naming;
@@ -71,25 +72,30 @@ public sealed class EditorView : Behaviour
         canvas.AddComponent<UiCanvas>().SortOrder = 10;
         Scene.Add(canvas);
         var left = Panel(canvas, "Palette", new Vector2(0, 0), new Vector2(0, 0), new Vector2(PaletteWidth, 720));
-        Text(left, "Title", "Pieces", new Vector2(10, 6), new Vector2(210, 26), 22, TextAlign.Left);
-        float y = 36;
-        string? group = null;
-        int column = 0;
-        foreach (var entry in kit.Palette)
+        Text(left, "Title", "Pieces", new Vector2(10, 4), new Vector2(PaletteWidth - 20, 22), 19, TextAlign.Left);
+        // Tiles four to a row under each group's name, as tall as lets every group fit the panel.
+        const int columns = 4;
+        const float gap = 4, header = 16, top = 28;
+        float tileWidth = (PaletteWidth - 16 - (columns - 1) * gap) / columns;
+        var groups = kit.Palette.GroupBy(e => e.Group).ToList();
+        int rows = groups.Sum(g => (g.Count() + columns - 1) / columns);
+        float tileHeight = Math.Clamp((720 - top - 4 - groups.Count * header) / Math.Max(1, rows) - gap, 28, 72);
+        float y = top;
+        foreach (var g in groups)
         {
-            if (entry.Group != group)
+            Text(left, "Group-" + g.Key, g.Key, new Vector2(10, y), new Vector2(PaletteWidth - 20, header), 13, TextAlign.Left).Color = new Rgba(1, 0.9f, 0.6f);
+            y += header;
+            int i = 0;
+            foreach (var entry in g)
             {
-                if (column == 1) y += 22;
-                group = entry.Group;
-                column = 0;
-                Text(left, "Group-" + group, group, new Vector2(10, y), new Vector2(210, 18), 15, TextAlign.Left).Color = new Rgba(1, 0.9f, 0.6f);
-                y += 18;
+                var at = new Vector2(8 + i % columns * (tileWidth + gap), y + i / columns * (tileHeight + gap));
+                var b = Button(left, "Piece-" + entry.Template, "", at, new Vector2(tileWidth, tileHeight), 11, new Rgba(0.22f, 0.26f, 0.32f));
+                AddIcon(b, entry.Template, new Vector2(2, 2), new Vector2(tileWidth - 4, tileHeight - 16));
+                Text(b.Object, "Name", entry.Template, new Vector2(1, tileHeight - 14), new Vector2(tileWidth - 2, 13), 11, TextAlign.Center);
+                _palette.Add((b, entry.Template));
+                i++;
             }
-            var b = Button(left, "Piece-" + entry.Template, "   " + entry.Template, new Vector2(8 + column * 110, y), new Vector2(104, 20), 12, new Rgba(0.22f, 0.26f, 0.32f));
-            AddIcon(b, entry.Template);
-            _palette.Add((b, entry.Template));
-            column = 1 - column;
-            if (column == 0) y += 22;
+            y += (i + columns - 1) / columns * (tileHeight + gap);
         }
         var right = Panel(canvas, "Inspector", new Vector2(1, 0), new Vector2(1, 0), new Vector2(PanelWidth, 720));
         float by = 8;
@@ -162,9 +168,18 @@ public sealed class EditorView : Behaviour
 
     private static Rgba Lighter(Rgba c, float by) => new(Math.Clamp(c.R + by, 0, 1), Math.Clamp(c.G + by, 0, 1), Math.Clamp(c.B + by, 0, 1), c.A);
 
-    /// <summary>The piece's silhouette at the button's left end, drawn from its template's meshes.</summary>
-    private void AddIcon(UiButton button, string template)
+    /// <summary>The piece drawn by the window's renderer in the box <paramref name="at"/>, <paramref name="size"/>
+    /// of the button; with no window, its silhouette drawn from the template's meshes.</summary>
+    private void AddIcon(UiButton button, string template, Vector2 at, Vector2 size)
     {
+        // Drawn at three times the reference size, so it stays sharp in a larger window.
+        _iconContext ??= new SceneReadContext(_contentRoot, GameComponents.CreateRegistry(), LayerTable.Standard());
+        if (PalettePicture.Take(Scene, _iconContext, template, (int)(size.X * 3), (int)(size.Y * 3)) is { } picture)
+        {
+            var image = Image(button.Object, "Icon", at, size, Rgba.White);
+            image.Picture = picture;
+            return;
+        }
         List<PaletteIcon.Rect> rects;
         try
         {
@@ -180,22 +195,29 @@ public sealed class EditorView : Behaviour
         {
             return;
         }
-        const float icon = 18;
+        // The silhouette's unit square, as large as the box allows, in its middle.
+        float side = MathF.Min(size.X, size.Y);
+        var corner = at + (size - new Vector2(side)) / 2;
         int i = 0;
         foreach (var r in rects)
-        {
-            var o = new SceneObject("Icon" + i++);
-            var img = o.AddComponent<UiImage>();
-            img.Anchor = Vector2.Zero;
-            img.Pivot = Vector2.Zero;
             // Screen y grows downwards; the icon's y grows upwards.
-            img.Position = new Vector2(2 + r.Min.X * icon, 1 + (1 - r.Max.Y) * icon);
-            img.Size = Vector2.Max((r.Max - r.Min) * icon, new Vector2(1));
-            img.Color = r.Color;
-            img.Roundness = 0;
-            img.BlocksPointer = false;
-            o.SetParent(button.Object, false);
-        }
+            Image(button.Object, "Icon" + i++, corner + new Vector2(r.Min.X, 1 - r.Max.Y) * side, Vector2.Max((r.Max - r.Min) * side, new Vector2(1)), r.Color);
+    }
+
+    /// <summary>A plain rect that lets the pointer through to the button under it.</summary>
+    private static UiImage Image(SceneObject parent, string name, Vector2 at, Vector2 size, Rgba color)
+    {
+        var o = new SceneObject(name);
+        var img = o.AddComponent<UiImage>();
+        img.Anchor = Vector2.Zero;
+        img.Pivot = Vector2.Zero;
+        img.Position = at;
+        img.Size = size;
+        img.Color = color;
+        img.Roundness = 0;
+        img.BlocksPointer = false;
+        o.SetParent(parent, false);
+        return img;
     }
 
     // ---- each frame ----

@@ -3,11 +3,15 @@ using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Platform.UI;
 
-/// <summary>A coloured (or textured) rectangle, filled from the left up to <see cref="FillAmount"/>.</summary>
+/// <summary>A coloured (or textured) rectangle, filled from the left up to <see cref="FillAmount"/>,
+/// or a <see cref="Picture"/> drawn offscreen.</summary>
 public sealed class UiImage : UiElement
 {
     public Rgba Color { get; set; } = Rgba.White;
     public string? Texture { get; set; }
+    /// <summary>An offscreen picture shown in place of the colour (tinted by the alpha only),
+    /// stretched to the rect; nothing shows until the renderer has drawn it. Set in code, never from a file.</summary>
+    public Snapshot? Picture { get; set; }
     [ValueRange(0, 1)]
     public float FillAmount { get; set; } = 1f;
     /// <summary>Corner roundness, 0–1.</summary>
