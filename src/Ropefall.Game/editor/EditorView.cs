@@ -228,10 +228,18 @@ public sealed class EditorView : Behaviour
         HandlePointer();
         if (_drawnVersion != _editor.Version || _drawnSelection != _editor.Selected) Redraw();
         var doc = _editor.Document;
-        _status.Text = (_session.Status.Length > 0 ? _session.Status + "  ·  " : "") +
-                       $"{doc.Caption} · {doc.Pieces.Count} pieces · {doc.Ropes.Count} ropes · {doc.Waypoints.Count} waypoints · grid {(_editor.SnapToGrid ? "on" : "off")} · drag makes {(_chainNext ? "chains" : "ropes")}" +
-                       (_armed is not null ? $" · placing {_armed}" : "");
+        // Written again only when something it shows changed: a steady frame makes no garbage.
+        var shown = (_session.Status, doc.Caption, doc.Pieces.Count, doc.Ropes.Count, doc.Waypoints.Count, _editor.SnapToGrid, _chainNext, _armed);
+        if (shown != _statusShown)
+        {
+            _statusShown = shown;
+            _status.Text = (_session.Status.Length > 0 ? _session.Status + "  ·  " : "") +
+                           $"{doc.Caption} · {doc.Pieces.Count} pieces · {doc.Ropes.Count} ropes · {doc.Waypoints.Count} waypoints · grid {(_editor.SnapToGrid ? "on" : "off")} · drag makes {(_chainNext ? "chains" : "ropes")}" +
+                           (_armed is not null ? $" · placing {_armed}" : "");
+        }
     }
+
+    private (string, string, int, int, int, bool, bool, string?) _statusShown;
 
     private bool Ctrl => Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
     private bool Shift => Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
