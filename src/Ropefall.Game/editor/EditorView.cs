@@ -115,8 +115,10 @@ public sealed class EditorView : Behaviour
         _fieldRoot.SetParent(right, false);
         _help = Text(right, "Help", "Click selects, drag moves\nRight-drag from an anchor to a piece: rope\nC: the next drags make chains (or ropes)\nArrows nudge · Shift+arrows scale · Q/E turn\nCtrl+D copy · Delete · Ctrl+Z/Y undo/redo\nH drop point · W waypoint · P pause there\nJ jump to the next (Shift+J higher)",
             new Vector2(10, 600), new Vector2(280, 110), 14, TextAlign.Left);
-        var bar = Panel(canvas, "StatusBar", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1280 - PaletteWidth - PanelWidth, 34));
-        bar.GetComponent<UiImage>()!.Position = new Vector2((PaletteWidth - PanelWidth) / 2, 0);
+        // Between the palette and the inspector, whatever the window's shape (see FitStatusBar).
+        var bar = Panel(canvas, "StatusBar", new Vector2(0, 1), new Vector2(0, 1), new Vector2(1280 - PaletteWidth - PanelWidth, 34));
+        _statusBar = bar.GetComponent<UiImage>()!;
+        _statusBar.Position = new Vector2(PaletteWidth, 0);
         _status = Text(bar, "Status", "", new Vector2(8, 4), new Vector2(1280 - PaletteWidth - PanelWidth - 16, 26), 16, TextAlign.Left);
     }
 
@@ -227,6 +229,7 @@ public sealed class EditorView : Behaviour
         HandleKeys();
         HandlePointer();
         if (_drawnVersion != _editor.Version || _drawnSelection != _editor.Selected) Redraw();
+        FitStatusBar();
         var doc = _editor.Document;
         // Written again only when something it shows changed: a steady frame makes no garbage.
         var shown = (_session.Status, doc.Caption, doc.Pieces.Count, doc.Ropes.Count, doc.Waypoints.Count, _editor.SnapToGrid, _chainNext, _armed);
@@ -240,6 +243,17 @@ public sealed class EditorView : Behaviour
     }
 
     private (string, string, int, int, int, bool, bool, string?) _statusShown;
+    private UiImage _statusBar = null!;
+
+    /// <summary>The status bar spans the view between the two panels: a narrower window (4:3)
+    /// has less of the reference width, and a bar of fixed width would cover the palette's last row.</summary>
+    private void FitStatusBar()
+    {
+        var screen = Input.ScreenSize;
+        float width = MathF.Max(120, screen.X / UiCanvas.ScaleFor(screen) - PaletteWidth - PanelWidth);
+        _statusBar.Size = new Vector2(width, _statusBar.Size.Y);
+        _status.Size = new Vector2(width - 16, _status.Size.Y);
+    }
 
     private bool Ctrl => Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
     private bool Shift => Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);

@@ -19,13 +19,17 @@ public static class PalettePicture
     /// <summary>How far below and behind its root a piece is framed.</summary>
     public const float ShownDepth = 2;
 
-    // Pieces a level always stretches are drawn at a usual width: one unit of ground is a post.
-    private static readonly Dictionary<string, float> _shownWidth = new(StringComparer.Ordinal) { ["ground"] = 3, ["cliff"] = 3 };
+    // Pieces a level always stretches are drawn at a usual width (one unit of ground is a post),
+    // and the spike pit is framed by its rim, so the spikes are what the icon shows.
+    private static readonly Dictionary<string, (float Width, float Below)> _shown = new(StringComparer.Ordinal)
+    {
+        ["ground"] = (3, ShownDepth), ["cliff"] = (3, ShownDepth), ["beam"] = (5, ShownDepth), ["spikes"] = (1, 0.4f),
+    };
 
-    /// <summary>The picture of <paramref name="template"/>, <paramref name="width"/> × <paramref name="height"/>
+    /// <summary>The picture of <paramref name="template"/>, <paramref name="pixelsWide"/> × <paramref name="pixelsHigh"/>
     /// pixels, drawn before the next frame; null when the loop draws no snapshots or the template
     /// cannot be read or draws nothing.</summary>
-    public static Snapshot? Take(Scene scene, SceneReadContext ctx, string template, int width, int height)
+    public static Snapshot? Take(Scene scene, SceneReadContext ctx, string template, int pixelsWide, int pixelsHigh)
     {
         if (!Snapshots.Available(scene)) return null;
         SceneObject root;
@@ -38,6 +42,8 @@ public static class PalettePicture
         {
             return null;
         }
+        var (width, below) = _shown.GetValueOrDefault(template, (1, ShownDepth));
+        root.Transform.LocalScale = new Vector3(width, 1, 1) * root.Transform.LocalScale;
         // A slider's rail is drawn between its ends once it runs: the icon draws it there now.
         foreach (var slide in root.GetComponentsInChildren<props.SlideObject>())
             if (slide is { m_line: { } line, Startpos: { } from, targetpos: { } to })
@@ -46,14 +52,14 @@ public static class PalettePicture
                 line.SetPosition(0, from.Transform.WorldPosition);
                 line.SetPosition(1, to.Transform.WorldPosition);
             }
-        if (_shownWidth.TryGetValue(template, out var shownWidth)) root.Transform.LocalScale = new Vector3(shownWidth, 1, 1);
         var corners = SnapshotFraming.Corners(root);
         if (corners.Count == 0) return null;
         // Ground pieces reach far below and behind what a level shows of them: the icon frames
         // the part by the ground line, and the rest runs off its edges.
+        var rootAt = root.Transform.WorldPosition;
         for (int i = 0; i < corners.Count; i++)
-            corners[i] = Vector3.Max(corners[i], new Vector3(float.MinValue, -ShownDepth, -ShownDepth));
-        var view = SnapshotFraming.Fit(corners, SnapshotFraming.ThreeQuarter, FieldOfView, width / (float)height);
-        return Snapshots.Take(scene, root, view, width, height);
+            corners[i] = Vector3.Max(corners[i], new Vector3(float.MinValue, rootAt.Y - below, rootAt.Z - ShownDepth));
+        var view = SnapshotFraming.Fit(corners, SnapshotFraming.ThreeQuarter, FieldOfView, pixelsWide / (float)pixelsHigh);
+        return Snapshots.Take(scene, root, view, pixelsWide, pixelsHigh);
     }
 }
