@@ -15,6 +15,7 @@ namespace Ropefall.Platform.Physics;
 /// <list type="number">
 /// <item>Transforms moved by code move their bodies; kinematic bodies follow their transforms.</item>
 /// <item>Joints changed since the last step are rebuilt, from the poses the bodies have now.</item>
+/// <item>The engine's pair table is shrunk to what its pairs need, when it is far bigger.</item>
 /// <item>The engine steps (4 substeps, deterministic solver, one thread). Game code never runs
 ///   inside it: the broad-phase filter only records trigger overlaps and the contact callbacks
 ///   only queue.</item>
@@ -104,6 +105,10 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
 
     public const int DefaultThreadedFromBodies = 400;
 
+    /// <summary>The engine's pair table is kept to the size its pairs need (see <see cref="PairTable"/>);
+    /// off only to compare against the engine's own sizing.</summary>
+    internal bool FitsPairTable { get; set; } = true;
+
     /// <summary>True when the next step runs on the engine's worker threads.</summary>
     public bool StepsThreaded => _bodies.Count >= ThreadedFromBodies;
 
@@ -123,6 +128,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         BuildDirtyJoints();
         _triggerNow.Clear();
         _solidRaised.Clear();
+        if (FitsPairTable) PairTable.Fit(World.DynamicTree);
         long t0 = Stopwatch.GetTimestamp();
         World.Step(dt, StepsThreaded);
         _engineTicks += Stopwatch.GetTimestamp() - t0;
@@ -138,6 +144,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     {
         _triggerNow.Clear();
         _solidRaised.Clear();
+        if (FitsPairTable) PairTable.Fit(World.DynamicTree);
         World.Step(dt, StepsThreaded);
     }
 

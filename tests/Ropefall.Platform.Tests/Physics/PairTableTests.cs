@@ -56,26 +56,46 @@ public class PairTableTests
     [Fact]
     public void ThreadedStep_GivesTheSamePosesAndContacts_AsOneThread()
     {
-        static (Vector3[] Poses, string Log) Run(bool threaded)
-        {
-            var sim = NewSim();
-            var all = new List<SceneObject>();
-            sim.Build(s =>
-            {
-                all.Add(Box(s, "Ground", new(0, -0.5f, 0), new(20, 1, 20)));
-                all.Add(Box(s, "Zone", new(0, 1, 0), new(4, 2, 4), trigger: true));
-                for (int i = 0; i < 40; i++)
-                    all.Add(Ball(s, "B" + i, new(i * 0.37f % 3, 1 + i * 0.5f, i * 0.61f % 2.5f), 0.3f, layer: i % 3 == 0 ? RopeLayer : 0));
-            });
-            PhysicsWorld.For(sim.Scene).ThreadedFromBodies = threaded ? 0 : int.MaxValue;
-            sim.Step(250);
-            var log = string.Join(";", all.Select(o => o.Name + ":" + string.Join(",", o.Log().Solid) + "/" + string.Join(",", o.Log().Trigger)));
-            return (all.Select(o => o.Transform.WorldPosition).ToArray(), log);
-        }
         var one = Run(threaded: false);
         var many = Run(threaded: true);
         Assert.Equal(one.Poses, many.Poses);
         Assert.Equal(one.Log, many.Log);
         Assert.Contains("Zone:/B", one.Log); // the case exercises triggers too
+    }
+
+    /// <summary>The engine never makes its table smaller than 16,384 slots on its own, and walks
+    /// them all every step; ours is kept to its pairs, and nothing moves differently for it.</summary>
+    [Fact]
+    public void PairTable_IsKeptToItsPairs_AndTheSimulationIsTheSameBitForBit()
+    {
+        var fitted = Run(threaded: false);
+        var engines = Run(threaded: false, fitted: false);
+        Assert.Equal(16384, engines.Table.Slots);
+        Assert.InRange(fitted.Table.Slots, 2 * fitted.Table.Pairs, 4 * PairTable.SlotsFor(fitted.Table.Pairs) - 1);
+        Assert.True(fitted.Table.Slots > PairTable.MinimumSlots, "the case grows the table (to the engine's 16,384) and shrinks it back");
+        Assert.Equal(engines.Table.Pairs, fitted.Table.Pairs);
+        Assert.Equal(engines.Poses, fitted.Poses);
+        Assert.Equal(engines.Rotations, fitted.Rotations);
+        Assert.Equal(engines.Log, fitted.Log);
+    }
+
+    private static (Vector3[] Poses, Quaternion[] Rotations, string Log, (int Slots, int Pairs) Table) Run(bool threaded, bool fitted = true)
+    {
+        var sim = NewSim();
+        var all = new List<SceneObject>();
+        sim.Build(s =>
+        {
+            all.Add(Box(s, "Ground", new(0, -0.5f, 0), new(20, 1, 20)));
+            all.Add(Box(s, "Zone", new(0, 1, 0), new(4, 2, 4), trigger: true));
+            for (int i = 0; i < 40; i++)
+                all.Add(Ball(s, "B" + i, new(i * 0.37f % 3, 1 + i * 0.5f, i * 0.61f % 2.5f), 0.3f, layer: i % 3 == 0 ? RopeLayer : 0));
+        });
+        var physics = PhysicsWorld.For(sim.Scene);
+        physics.ThreadedFromBodies = threaded ? 0 : int.MaxValue;
+        physics.FitsPairTable = fitted;
+        sim.Step(250);
+        var log = string.Join(";", all.Select(o => o.Name + ":" + string.Join(",", o.Log().Solid) + "/" + string.Join(",", o.Log().Trigger)));
+        var table = physics.World.DynamicTree.HashSetInfo;
+        return (all.Select(o => o.Transform.WorldPosition).ToArray(), all.Select(o => o.Transform.WorldRotation).ToArray(), log, (table.TotalSize, table.Count));
     }
 }

@@ -1,0 +1,49 @@
+using System.Reflection;
+using Jitter2.Collision;
+
+namespace Ropefall.Platform.Physics;
+
+/// <summary>
+/// Keeps the engine's table of potential pairs sized to the pairs it holds. The engine never
+/// lets that table fall below 16,384 slots, and every step it walks all of them to find the
+/// pairs to test: for a level's few dozen to few hundred pairs the walk costs more than the
+/// collision tests themselves. The size decides only where a pair sits in the table, never
+/// which pairs are there, and where they sit already differs from run to run (the engine's
+/// pair hash is seeded per process); contacts are put in order by the deterministic solver,
+/// so the simulation is the same bit for bit. If the engine's insides change shape, nothing
+/// is resized and the engine runs as it ships.
+/// </summary>
+internal static class PairTable
+{
+    /// <summary>The fewest slots kept.</summary>
+    public const int MinimumSlots = 64;
+
+    private static readonly FieldInfo? _setField =
+        typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
+
+    private static readonly MethodInfo? _resize =
+        _setField?.FieldType.GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Instance, [typeof(int)]);
+
+    /// <summary>False when this engine build has no table to resize (then the engine keeps its own).</summary>
+    public static bool Available => _resize is not null;
+
+    /// <summary>The slots for <paramref name="pairs"/> pairs: a power of two, less than half full
+    /// (the engine grows a table itself once it is more than half full).</summary>
+    public static int SlotsFor(int pairs)
+    {
+        int slots = MinimumSlots;
+        while (slots <= 2 * pairs) slots *= 2;
+        return slots;
+    }
+
+    /// <summary>Shrinks the table when it is four times the size its pairs need, so a table
+    /// that just grew is left alone. Call between steps only.</summary>
+    public static void Fit(DynamicTree tree)
+    {
+        if (_resize is null) return;
+        var (slots, pairs) = tree.HashSetInfo;
+        int want = SlotsFor(pairs);
+        if (slots < 4 * want) return;
+        _resize.Invoke(_setField!.GetValue(tree), [want]);
+    }
+}
