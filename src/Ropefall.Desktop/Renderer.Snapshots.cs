@@ -17,9 +17,6 @@ internal sealed partial class Renderer : ISnapshotRenderer
     private readonly List<RenderTexture2D> _snapshotsToFree = new();
     private readonly List<Behaviour> _snapshotParts = new();
 
-    /// <summary>Render textures held for snapshots now (freed ones that wait for the next frame included).</summary>
-    public int SnapshotTextures => _snapshotTextures.Count + _snapshotsToFree.Count;
-
     void ISnapshotRenderer.Draw(Snapshot snapshot)
     {
         if (!snapshot.IsReleased && !_snapshotTextures.ContainsKey(snapshot) && !_snapshotQueue.Contains(snapshot)) _snapshotQueue.Add(snapshot);
