@@ -35,6 +35,9 @@ internal sealed class RaylibInput : IInputDevice, IDisposable
             frame.KeyDown(key);
             frame.KeyUp(key);
         }
+        // Text comes as characters, not keys: the layout and Shift have made them already.
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and < 0x10000) frame.Type((char)c);
     }
 
     private static void Button(InputFrame frame, int index, MouseButton button, bool rawClick)

@@ -21,7 +21,7 @@ namespace Ropefall.Game.editor;
 /// </summary>
 public sealed class EditorView : Behaviour
 {
-    private const float PaletteWidth = 262, PanelWidth = 300, InspectorTop = 222, LineHeight = 15 * 1.15f;
+    private const float PaletteWidth = 262, PanelWidth = 300, InspectorTop = 256, LineHeight = 15 * 1.15f;
     private EditorSession _session = null!;
     private LevelEditor _editor = null!;
     private LevelStore _store = null!;
@@ -44,7 +44,6 @@ public sealed class EditorView : Behaviour
     private SceneReadContext? _iconContext;
     private SceneObject? _ropeGhost;
     // The level's name is being typed: letters, digits and spaces; Backspace; Enter or Esc ends it.
-    private bool _naming;
 
     protected override void OnCreated()
     {
@@ -103,7 +102,7 @@ public sealed class EditorView : Behaviour
                  {
                      ("Play (F5)", Play), ("Save (Ctrl+S)", Save), ("Check", Check), ("Keep play (K)", KeepPlay),
                      ("Undo", () => _editor.Undo()), ("Redo", () => _editor.Redo()), ("Grid (G)", ToggleGrid), ("New", NewDocument),
-                     ("Open shipped", OpenNextShipped), ("Open saved", OpenNextSaved), ("Name (N)", StartNaming), ("Menu", () => Loop.Scenes.Load(1)),
+                     ("Open shipped", OpenNextShipped), ("Open saved", OpenNextSaved), ("Name (N)", StartNaming), ("Note (T)", StartNote), ("Menu", () => Loop.Scenes.Load(1)),
                  })
         {
             int i = _buttons.Count;
@@ -231,6 +230,14 @@ public sealed class EditorView : Behaviour
         if (_drawnVersion != _editor.Version || _drawnSelection != _editor.Selected) Redraw();
         FitStatusBar();
         var doc = _editor.Document;
+        if (_typing != TextField.None)
+        {
+            // The text as it is typed, with a caret.
+            var typing = (_typing == TextField.Name ? "name: " : "note: ") + TextOf(_typing) + "_  (Enter keeps, Esc cancels)";
+            if (_status.Text != typing) _status.Text = typing;
+            _statusShown = default;
+            return;
+        }
         // Written again only when something it shows changed: a steady frame makes no garbage.
         var shown = (_session.Status, doc.Caption, doc.Pieces.Count, doc.Ropes.Count, doc.Waypoints.Count, _editor.SnapToGrid, _chainNext, _armed);
         if (shown != _statusShown)
@@ -258,49 +265,58 @@ public sealed class EditorView : Behaviour
     private bool Ctrl => Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
     private bool Shift => Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
 
-    private void StartNaming()
+    /// <summary>The text field that the keyboard types into, if any.</summary>
+    private enum TextField { None, Name, Note }
+
+    private TextField _typing;
+    private string _typingFrom = "";
+
+    private string TextOf(TextField field) => field == TextField.Name ? _editor.Document.Caption : _editor.Document.Note;
+
+    private void SetTextQuietly(TextField field, string text)
     {
-        _naming = true;
-        _namingFrom = _editor.Document.Caption;
-        // A new name replaces the old one as it is typed.
-        _editor.Document.Caption = "";
-        _session.Status = "type the level's name, Enter ends";
+        if (field == TextField.Name) _editor.Document.Caption = text;
+        else _editor.Document.Note = text;
     }
 
-    private void HandleNaming()
+    private void StartNaming() => StartTyping(TextField.Name);
+
+    private void StartNote() => StartTyping(TextField.Note);
+
+    private void StartTyping(TextField field)
     {
-        var caption = _editor.Document.Caption;
-        var typed = caption;
-        for (var k = Key.A; k <= Key.Z; k++)
-            if (Input.GetKeyDown(k))
-            {
-                var c = (char)('a' + (k - Key.A));
-                // Words start with a capital, as the game's captions do.
-                typed += typed.Length == 0 || typed[^1] == ' ' || Shift ? char.ToUpperInvariant(c) : c;
-            }
-        for (var k = Key.Digit0; k <= Key.Digit9; k++)
-            if (Input.GetKeyDown(k)) typed += (char)('0' + (k - Key.Digit0));
-        if (Input.GetKeyDown(Key.Space) && typed.Length > 0 && typed[^1] != ' ') typed += ' ';
-        if (Input.GetKeyDown(Key.Backspace) && typed.Length > 0) typed = typed[..^1];
-        if (typed.Length > 40) typed = typed[..40];
-        if (typed != caption) _editor.Document.Caption = typed;
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Escape))
-        {
-            _naming = false;
-            // Typed without history, named in one command.
-            _editor.Document.Caption = _namingFrom;
-            _editor.SetCaption(typed.Trim().Length > 0 ? typed : _namingFrom);
-            _session.Status = $"named \"{_editor.Document.Caption}\"";
-        }
+        _typing = field;
+        _typingFrom = TextOf(field);
+        // What is typed replaces the old text as it is typed; Esc gives the old text back.
+        SetTextQuietly(field, "");
+        _session.Status = field == TextField.Name ? "type the level's name, Enter ends" : "type the level's note, what it teaches; Enter ends";
     }
 
-    private string _namingFrom = "";
+    private void HandleTyping()
+    {
+        var field = _typing;
+        var now = TextOf(field);
+        var typed = TextEntry.Edit(now, Input.TypedText, Input.GetKeyDown(Key.Backspace), field == TextField.Name ? MaxCaption : MaxNote, capitalWords: field == TextField.Name);
+        if (typed != now) SetTextQuietly(field, typed);
+        bool cancel = Input.GetKeyDown(Key.Escape);
+        if (!cancel && !Input.GetKeyDown(Key.Enter)) return;
+        _typing = TextField.None;
+        // Typed without history, set in one command.
+        SetTextQuietly(field, _typingFrom);
+        var text = cancel || typed.Trim().Length == 0 ? _typingFrom : typed;
+        if (field == TextField.Name) _editor.SetCaption(text);
+        else _editor.SetNote(text);
+        _session.Status = field == TextField.Name ? $"named \"{_editor.Document.Caption}\"" : $"note: \"{_editor.Document.Note}\"";
+        Redraw();
+    }
+
+    private const int MaxCaption = 40, MaxNote = 160;
 
     private void HandleKeys()
     {
-        if (_naming)
+        if (_typing != TextField.None)
         {
-            HandleNaming();
+            HandleTyping();
             return;
         }
         var sel = _editor.Selected;
@@ -314,6 +330,7 @@ public sealed class EditorView : Behaviour
         else if (Input.GetKeyDown(Key.C)) { _chainNext = !_chainNext; _session.Status = _chainNext ? "right-drag makes a chain" : "right-drag makes a rope"; }
         else if (Input.GetKeyDown(Key.K)) KeepPlay();
         else if (Input.GetKeyDown(Key.N)) StartNaming();
+        else if (Input.GetKeyDown(Key.T)) StartNote();
         else if (Input.GetKeyDown(Key.Escape)) { _armed = null; _editor.Selected = null; }
         else if (Input.GetKeyDown(Key.H) && Pointer() is { } h) _editor.SetDrop(h);
         else if (Input.GetKeyDown(Key.W) && Pointer() is { } w) _editor.AddWaypoint(w.X, GroundTop(w.X));
@@ -676,6 +693,9 @@ public sealed class EditorView : Behaviour
         {
             lines.Add("Nothing selected.");
             lines.Add("Drag in a piece.");
+            lines.Add("");
+            lines.Add("Note (T):");
+            lines.AddRange(doc.Note.Length > 0 ? TextEntry.Wrap(doc.Note, 32) : ["(none: type what the level teaches)"]);
         }
         else if (doc.Piece(sel) is { } piece)
         {
@@ -699,7 +719,8 @@ public sealed class EditorView : Behaviour
         lines.Add($"Solution: {(_session.Solution is null ? "no" : "yes")} · losing: {(_session.Losing is null ? "no" : "yes")}");
         _inspector.Text = string.Join("\n", lines);
         // One line a row from the top: the text sits in the middle of its box, so the box fits it.
-        _inspector.Size = new Vector2(220, lines.Count * LineHeight);
+        // Nothing selected shows no − / + buttons: the note may take the panel's width.
+        _inspector.Size = new Vector2(sel is null ? 280 : 220, lines.Count * LineHeight);
     }
 
     // ---- the level drawn ----

@@ -4,7 +4,7 @@ namespace Ropefall.Platform.Input;
 
 /// <summary>What a device reports for one frame: the pointer, the buttons held, presses and
 /// releases that happened during the frame (so a press and release in one frame both count),
-/// keys, and the wheel.</summary>
+/// keys, the characters typed (as the keyboard's layout and Shift make them), and the wheel.</summary>
 public sealed class InputFrame
 {
     public const int ButtonCount = 3;
@@ -14,6 +14,7 @@ public sealed class InputFrame
     internal readonly bool[] Released = new bool[ButtonCount];
     internal readonly HashSet<Key> KeysHeld = new();
     internal readonly HashSet<Key> KeysPressed = new();
+    internal readonly System.Text.StringBuilder Typed = new();
 
     public Vector2 Pointer { get; set; }
     public float Wheel { get; set; }
@@ -23,12 +24,15 @@ public sealed class InputFrame
     public void SetHeld(int button, bool held) => Held[button] = held;
     public void KeyDown(Key key) { KeysHeld.Add(key); KeysPressed.Add(key); }
     public void KeyUp(Key key) => KeysHeld.Remove(key);
+    /// <summary>A character typed during the frame, in the order typed.</summary>
+    public void Type(char c) => Typed.Append(c);
 
     internal void ClearEvents()
     {
         Array.Clear(Pressed);
         Array.Clear(Released);
         KeysPressed.Clear();
+        Typed.Clear();
         Wheel = 0;
     }
 }

@@ -54,6 +54,9 @@ public sealed class InputState
     public bool GetKey(Key key) => _frame.KeysHeld.Contains(key);
     public bool GetKeyDown(Key key) => _frame.KeysPressed.Contains(key);
 
+    /// <summary>The characters typed this frame, as the keyboard's layout and Shift make them ("" most frames).</summary>
+    public string TypedText => _frame.Typed.Length == 0 ? "" : _frame.Typed.ToString();
+
     public bool GetKeyDown(string name) => KeyNames.TryParse(name, out var k) && GetKeyDown(k);
     public bool GetKey(string name) => KeyNames.TryParse(name, out var k) && GetKey(k);
 
@@ -118,6 +121,7 @@ public sealed class InputState
         if (!captured) return;
         _frame.KeysPressed.Clear();
         _frame.KeysHeld.Clear();
+        _frame.Typed.Clear();
         ScrollWheel = 0;
         PointerDelta = Vector2.Zero;
     }
