@@ -33,6 +33,7 @@ public sealed class EditorKit
     };
 
     private readonly Dictionary<string, List<TunableField>> _fields = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Dictionary<string, object>> _patrolFields = new(StringComparer.Ordinal);
 
     public EditorKit(string contentRoot, ComponentRegistry registry)
     {
@@ -50,6 +51,7 @@ public sealed class EditorKit
                 var typeName = c["type"]?.Text;
                 if (typeName is null || registry.Find(typeName) is not { } type) continue;
                 if (typeName == "PhysicsBody" && c["IsKinematic"]?.AsBool() != true) hangs = true;
+                if (typeName == "PathMover") _patrolFields[name] = PatrolFields(root);
                 foreach (var f in Tunables(type.Type))
                     fields.Add(f with { Component = typeName, Default = c[f.Field] is { Kind: DataKind.Number } d ? d.AsNumber() : null });
             }
@@ -67,6 +69,24 @@ public sealed class EditorKit
 
     /// <summary>The fields the inspector shows for a piece of <paramref name="template"/>.</summary>
     public IReadOnlyList<TunableField> Fields(string template) => _fields.TryGetValue(template, out var f) ? f : [];
+
+    /// <summary>A piece of <paramref name="template"/> walks a patrol: its template has a path mover.</summary>
+    public bool Patrols(string template) => _patrolFields.ContainsKey(template);
+
+    /// <summary>What a piece's fields must say for it to walk its patrol from the start, where its
+    /// template does not say it already (a gunman stands until told to walk).</summary>
+    public IReadOnlyDictionary<string, object> PatrolFieldsOf(string template) => _patrolFields.TryGetValue(template, out var f) ? f : new Dictionary<string, object>();
+
+    private static Dictionary<string, object> PatrolFields(DataNode template)
+    {
+        var implied = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var c in template["components"] is { Kind: DataKind.Array } list ? list.Items : [])
+        {
+            if (c["type"]?.Text == "PathMover" && c["StartOnFirstFrame"]?.AsBool() != true) implied["PathMover.StartOnFirstFrame"] = true;
+            if (c["type"]?.Text == "AiController" && c["aType"]?.Text is { } kind && kind != "walking") implied["AiController.aType"] = "walking";
+        }
+        return implied;
+    }
 
     /// <summary>Null when <paramref name="text"/> suits the field, else why not, as the reader says it.</summary>
     public static string? Refusal(TunableField field, string text, out object? value)

@@ -37,6 +37,9 @@ public sealed class EditorView : Behaviour
     private string? _armed, _dragTemplate;
     private string? _dragging;
     private Vector3 _dragFrom, _dragGrab;
+    // A point of the selected enemy's patrol being dragged (−1: none), and where it was.
+    private int _dragPatrol = -1;
+    private Vector3 _dragPatrolFrom;
     private Vector3? _ropeFrom;
     // C switches what the next right-drag makes: a rope or a chain.
     private bool _chainNext;
@@ -112,8 +115,8 @@ public sealed class EditorView : Behaviour
         _fieldRoot = new SceneObject("FieldButtons");
         right.SetParent(right.Parent, false);
         _fieldRoot.SetParent(right, false);
-        _help = Text(right, "Help", "Click selects, drag moves\nRight-drag from an anchor to a piece: rope\nC: the next drags make chains (or ropes)\nArrows nudge · Shift+arrows scale · Q/E turn\nCtrl+D copy · Delete · Ctrl+Z/Y undo/redo\nH drop point · W waypoint · P pause there\nJ jump to the next (Shift+J higher)",
-            new Vector2(10, 600), new Vector2(280, 110), 14, TextAlign.Left);
+        _help = Text(right, "Help", "Click selects, drag moves\nRight-drag from an anchor to a piece: rope\nC: the next drags make chains (or ropes)\nArrows nudge · Shift+arrows scale · Q/E turn\nCtrl+D copy · Delete · Ctrl+Z/Y undo/redo\nH drop point · W waypoint · P pause there\nJ jump to the next (Shift+J higher)\nCtrl+click: the selected enemy's patrol",
+            new Vector2(10, 588), new Vector2(280, 124), 14, TextAlign.Left);
         // Between the palette and the inspector, whatever the window's shape (see FitStatusBar).
         var bar = Panel(canvas, "StatusBar", new Vector2(0, 1), new Vector2(0, 1), new Vector2(1280 - PaletteWidth - PanelWidth, 34));
         _statusBar = bar.GetComponent<UiImage>()!;
@@ -334,6 +337,8 @@ public sealed class EditorView : Behaviour
         else if (Input.GetKeyDown(Key.Escape)) { _armed = null; _editor.Selected = null; }
         else if (Input.GetKeyDown(Key.H) && Pointer() is { } h) _editor.SetDrop(h);
         else if (Input.GetKeyDown(Key.W) && Pointer() is { } w) _editor.AddWaypoint(w.X, GroundTop(w.X));
+        else if (Input.GetKeyDown(Key.Backspace) && sel is not null && _editor.Document.Piece(sel) is { Patrol.Count: > 0 } walker)
+            _editor.RemovePatrolPoint(sel, walker.Patrol.Count - 1);
         else if (Input.GetKeyDown(Key.Backspace)) _editor.RemoveWaypoint(_editor.Document.Waypoints.Count - 1);
         else if (Input.GetKeyDown(Key.P) && Pointer() is { } pw) TogglePause(pw);
         else if (Input.GetKeyDown(Key.J) && Pointer() is { } jw) ToggleJump(jw, Shift);
@@ -365,6 +370,16 @@ public sealed class EditorView : Behaviour
                     _editor.Place(_armed, p);
                     if (!Shift) _armed = null;
                 }
+                else if (Ctrl && _editor.Selected is { } enemy && _editor.Document.Piece(enemy) is { } walker)
+                {
+                    var refusal = _editor.AddPatrolPoint(enemy, p);
+                    _session.Status = refusal is null ? $"{enemy} patrols {walker.Patrol.Count} points" : "no patrol: " + refusal;
+                }
+                else if (PatrolPointAt(p) is >= 0 and var point)
+                {
+                    _dragPatrol = point;
+                    _dragPatrolFrom = _editor.Document.Piece(_editor.Selected!)!.Patrol[point];
+                }
                 else if (Pick(p) is { } picked)
                 {
                     _editor.Selected = picked;
@@ -379,6 +394,23 @@ public sealed class EditorView : Behaviour
         {
             var target = _editor.Snap(to - _dragGrab);
             if (target != now) SetPositionQuietly(_dragging, target);
+        }
+        if (_dragPatrol >= 0 && Input.GetButton(0) && at is { } patrolTo && _editor.Selected is { } owner && _editor.Document.Piece(owner) is { } ownerPiece && _dragPatrol < ownerPiece.Patrol.Count)
+        {
+            // Dragged without history; the move is one command when the button comes up.
+            ownerPiece.Patrol[_dragPatrol] = _editor.Snap(patrolTo) with { Z = ownerPiece.Patrol[_dragPatrol].Z };
+            _drawnVersion = -1;
+        }
+        if (Input.GetButtonUp(0) && _dragPatrol >= 0)
+        {
+            if (_editor.Selected is { } owner2 && _editor.Document.Piece(owner2) is { } moved && _dragPatrol < moved.Patrol.Count && moved.Patrol[_dragPatrol] != _dragPatrolFrom)
+            {
+                var end = moved.Patrol[_dragPatrol];
+                moved.Patrol[_dragPatrol] = _dragPatrolFrom;
+                _editor.MovePatrolPoint(owner2, _dragPatrol, end);
+                _session.Status = $"{owner2}'s patrol point {_dragPatrol} at {end.X:0.##}, {end.Y:0.##}";
+            }
+            _dragPatrol = -1;
         }
         if (Input.GetButtonUp(0))
         {
@@ -414,6 +446,21 @@ public sealed class EditorView : Behaviour
                 _session.Status = refusal is null ? $"{kind} to {target}, {_editor.Document.RopeLength(_editor.Document.Ropes[^1]):0.0} long" : $"no {kind}: " + refusal;
             }
         }
+    }
+
+    /// <summary>The point of the selected piece's patrol under the pointer, or −1.</summary>
+    private int PatrolPointAt(Vector3 at)
+    {
+        if (_editor.Selected is not { } sel || _editor.Document.Piece(sel) is not { Patrol.Count: > 0 } piece) return -1;
+        int best = -1;
+        float bestD = 0.6f;
+        // The first point stands where the piece does: picking there picks the piece.
+        for (int i = 1; i < piece.Patrol.Count; i++)
+        {
+            float d = Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(piece.Patrol[i].X, piece.Patrol[i].Y));
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        return best;
     }
 
     /// <summary>The waypoint nearest the pointer within a unit, or −1.</summary>
@@ -702,6 +749,8 @@ public sealed class EditorView : Behaviour
             lines.Add($"{piece.Name} ({piece.Template})");
             lines.Add($"at {piece.Position.X:0.##}, {piece.Position.Y:0.##} · turned {piece.Rotation.Z:0}°");
             lines.Add($"scale {piece.Scale.X:0.##} × {piece.Scale.Y:0.##}");
+            if (_editor.Kit.Patrols(piece.Template))
+                lines.Add(piece.Patrol.Count > 0 ? $"patrol: {piece.Patrol.Count} points (Ctrl+click adds)" : "no patrol: Ctrl+click adds points");
             foreach (var f in _editor.Kit.Fields(piece.Template).Take(10))
             {
                 var value = piece.Fields.TryGetValue(f.Key, out var v) ? Convert.ToString(v, CultureInfo.InvariantCulture) : f.Default?.ToString(CultureInfo.InvariantCulture) ?? (f.IsEnum ? "(template's)" : "-");
@@ -750,6 +799,19 @@ public sealed class EditorView : Behaviour
             var next = i + 1 < doc.Waypoints.Count ? doc.Waypoints[i + 1].Position : doc.ShipPosition + new Vector3(-2.5f, LevelDocument.DeckHeight, 0);
             if (w.Jump > 0) Arc(_preview, w.Position, next, (float)w.Jump, new Rgba(0.95f, 0.3f, 0.9f, 0.9f));
             else Line(_preview, w.Position, next, new Rgba(0.2f, 0.9f, 1f, 0.8f), 0.05f);
+        }
+        foreach (var piece in doc.Pieces)
+        {
+            if (piece.Patrol.Count == 0) continue;
+            bool mine = piece.Name == _editor.Selected;
+            var color = mine ? new Rgba(1f, 0.35f, 0.2f) : new Rgba(0.8f, 0.4f, 0.3f, 0.6f);
+            // Drawn in front of the piece, so that the walker does not hide its own path.
+            var front = new Vector3(0, 0.15f, 0.5f);
+            for (int i = 0; i < piece.Patrol.Count; i++)
+            {
+                Marker(_preview, piece.Patrol[i] + front, color, mine ? 0.3f : 0.2f);
+                if (i + 1 < piece.Patrol.Count) Line(_preview, piece.Patrol[i] + front, piece.Patrol[i + 1] + front, color, mine ? 0.07f : 0.04f);
+            }
         }
         if (_editor.Selected is { } sel && Position(sel) is { } sp)
         {

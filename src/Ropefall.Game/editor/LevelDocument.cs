@@ -63,9 +63,11 @@ public sealed class LevelDocument
         for (int i = 1; ; i++)
         {
             var name = stem + i.ToString(CultureInfo.InvariantCulture);
-            if (Piece(name) is null && Ropes.TrueForAll(r => r.Name != name) && name != HolderName) return name;
+            if (Piece(name) is null && Ropes.TrueForAll(r => r.Name != name) && Pieces.TrueForAll(p => p.PatrolName != name) && !IsFixedName(name)) return name;
         }
     }
+
+    private static bool IsFixedName(string name) => name is HolderName or ShipName or PathName or RopesName or EnvironmentName;
 
     public LevelDocument Clone() => Read("copy", Write());
 
@@ -83,7 +85,13 @@ public sealed class LevelDocument
             var o = new JsonObject { ["template"] = p.Template, ["name"] = p.Name, ["position"] = Vec(p.Position) };
             if (p.Rotation != Vector3.Zero) o["rotation"] = Vec(p.Rotation);
             if (p.Scale != Vector3.One) o["scale"] = Vec(p.Scale);
-            var comps = FieldComponents(p.Fields);
+            var fields = p.Fields;
+            if (p.Patrol.Count > 0)
+            {
+                fields = new SortedDictionary<string, object>(p.Fields, StringComparer.Ordinal);
+                fields[PatrolField] = "../" + p.PatrolName;
+            }
+            var comps = FieldComponents(fields);
             if (Ropes.Find(r => r.IsChain && r.Target == p.Name) is { } chain)
             {
                 comps ??= new JsonArray();
@@ -98,6 +106,13 @@ public sealed class LevelDocument
             if (comps is not null) o["components"] = comps;
             if (IsOnLevelRoot(p)) level.Add(o);
             else env.Add(o);
+            // The patrol's path object stands beside the piece, as "../Name" from its mover.
+            if (p.Patrol.Count > 0)
+            {
+                var points = new JsonArray();
+                for (int i = 0; i < p.Patrol.Count; i++) points.Add(new JsonObject { ["name"] = "W" + i, ["position"] = Vec(p.Patrol[i]) });
+                level.Add(new JsonObject { ["name"] = p.PatrolName, ["components"] = new JsonArray(new JsonObject { ["type"] = "WaypointPath" }), ["children"] = points });
+            }
         }
         var ship = ShipPosition;
         var path = new JsonArray();
@@ -161,7 +176,10 @@ public sealed class LevelDocument
     }
 
     /// <summary>Pieces that ropes may hold and the sea stand beside the ropes, so a rope names them "../../Name".</summary>
-    private bool IsOnLevelRoot(EditorPiece p) => p.AtLevelRoot || p.Template == "sea" || Ropes.Exists(r => r.Target == p.Name);
+    private bool IsOnLevelRoot(EditorPiece p) => p.AtLevelRoot || p.Template == "sea" || p.Patrol.Count > 0 || Ropes.Exists(r => r.Target == p.Name);
+
+    /// <summary>The field of an enemy's mover that names its patrol.</summary>
+    public const string PatrolField = "PathMover.Path";
 
     // The held piece stands beside the Ropes group, so it names the chain's last link through it.
     private static string ChainLinkPath(string chain) => "../" + RopesName + "/" + chain + "/Link5";
@@ -181,7 +199,12 @@ public sealed class LevelDocument
                 byType[type] = comp;
                 list.Add(comp);
             }
-            comp[key[(dot + 1)..]] = value is string text ? JsonValue.Create(text) : JsonValue.Create(Convert.ToDouble(value, CultureInfo.InvariantCulture));
+            comp[key[(dot + 1)..]] = value switch
+            {
+                string text => JsonValue.Create(text),
+                bool on => JsonValue.Create(on),
+                _ => JsonValue.Create(Convert.ToDouble(value, CultureInfo.InvariantCulture)),
+            };
         }
         return list;
     }
@@ -207,6 +230,7 @@ public sealed class LevelDocument
         var objects = root["objects"] ?? throw root.Error("a level file needs \"objects\"");
         if (objects.Kind != DataKind.Array || objects.Items.Count != 1) throw objects.Error("a level file holds one level object");
         var level = objects.Items[0];
+        var patrols = new Dictionary<string, (List<Vector3> Points, JsonNode Raw)>(StringComparer.Ordinal);
         foreach (var c in Items(level["components"]))
             if (c["type"]?.Text == "LevelInfo") doc.Caption = c["caption"]?.AsString() ?? "";
         foreach (var child in Items(level["children"]))
@@ -246,9 +270,41 @@ public sealed class LevelDocument
                 p.AtLevelRoot = true;
                 doc.Pieces.Add(p);
             }
+            else if (name is not null && template is null && ReadPatrol(child) is { } points)
+            {
+                var raw = Raw(child);
+                doc.Extras.Add(raw);
+                patrols[name] = (points, raw);
+            }
             else doc.Extras.Add(Raw(child));
         }
+        // A piece beside the ropes whose mover walks a plain path beside it owns that path: its patrol.
+        foreach (var piece in doc.Pieces)
+            if (piece.AtLevelRoot && piece.Fields.TryGetValue(PatrolField, out var field) && field is string pathField
+                && pathField.StartsWith("../", StringComparison.Ordinal) && patrols.Remove(pathField[3..], out var patrol))
+            {
+                piece.PatrolName = pathField[3..];
+                piece.Patrol.AddRange(patrol.Points);
+                piece.Fields.Remove(PatrolField);
+                doc.Extras.Remove(patrol.Raw);
+            }
         return doc;
+    }
+
+    /// <summary>The points of a path object that holds nothing else: a WaypointPath and named, placed points.</summary>
+    private static List<Vector3>? ReadPatrol(DataNode o)
+    {
+        foreach (var (key, _) in o.Members)
+            if (key is not ("name" or "components" or "children")) return null;
+        if (Items(o["components"]) is not [{ } only] || only["type"]?.Text != "WaypointPath" || only.Members.Count != 1) return null;
+        var points = new List<Vector3>();
+        foreach (var w in Items(o["children"]))
+        {
+            foreach (var (key, _) in w.Members)
+                if (key is not ("name" or "position")) return null;
+            points.Add(ReadVec(w["position"], Vector3.Zero));
+        }
+        return points.Count > 0 ? points : null;
     }
 
     private static bool OnDeck(DataNode waypoint) => MathF.Abs(ReadVec(waypoint["position"], Vector3.Zero).Y - DeckHeight) < 0.01f;
@@ -297,6 +353,7 @@ public sealed class LevelDocument
                 if (key == "type") continue;
                 if (value.Kind == DataKind.Number) piece.Fields[type + "." + key] = value.AsNumber();
                 else if (value.Kind == DataKind.String) piece.Fields[type + "." + key] = value.AsString();
+                else if (value.Kind == DataKind.Bool) piece.Fields[type + "." + key] = value.AsBool();
                 else return null;
             }
         }

@@ -78,11 +78,18 @@ public sealed class LevelEditor
         return name;
     }
 
+    /// <summary>Moves a piece; its patrol moves with it.</summary>
     public bool Move(string name, Vector3 to)
     {
         if (Document.Piece(name) is not { } piece) return false;
-        Change(() => piece.Position = Snap(to));
+        Change(() => Shift(piece, Snap(to) - piece.Position));
         return true;
+    }
+
+    private static void Shift(EditorPiece piece, Vector3 by)
+    {
+        piece.Position += by;
+        for (int i = 0; i < piece.Patrol.Count; i++) piece.Patrol[i] += by;
     }
 
     /// <summary>Moves a piece, a rope's anchor or the holder by one step (the grid's, or a fine one with the grid off).</summary>
@@ -90,7 +97,7 @@ public sealed class LevelEditor
     {
         var step = SnapToGrid ? GridStep : FineNudge;
         var by = new Vector3(dx * step, dy * step, 0);
-        if (Document.Piece(name) is { } piece) Change(() => piece.Position += by);
+        if (Document.Piece(name) is { } piece) Change(() => Shift(piece, by));
         else if (Document.Ropes.Find(r => r.Name == name) is { } rope) Change(() => rope.Anchor += by);
         else if (name == LevelDocument.HolderName) Change(() => Document.Drop += by);
         else return false;
@@ -119,7 +126,8 @@ public sealed class LevelEditor
         var copy = piece.Clone();
         copy.Name = Document.FreeName(Stem(piece.Template));
         var step = MathF.Max(GridStep, 0.5f);
-        copy.Position += new Vector3(step, step, 0);
+        Shift(copy, new Vector3(step, step, 0));
+        if (copy.Patrol.Count > 0) copy.PatrolName = PatrolNameFor(copy.Name);
         Change(() => Document.Pieces.Add(copy));
         Selected = copy.Name;
         return copy.Name;
@@ -139,6 +147,54 @@ public sealed class LevelEditor
         if (Selected == name) Selected = null;
         return true;
     }
+
+    // ---- an enemy's patrol ----
+
+    /// <summary>Adds a point to the patrol of an enemy (a piece whose template walks a path), at the
+    /// piece's own height; the first point makes the patrol, from where the piece stands. Null when
+    /// it took, else the refusal.</summary>
+    public string? AddPatrolPoint(string name, Vector3 at)
+    {
+        if (Document.Piece(name) is not { } piece) return $"there is no piece \"{name}\"";
+        if (!Kit.Patrols(piece.Template)) return $"a {piece.Template} does not walk a patrol";
+        var point = Snap(at) with { Y = piece.Position.Y, Z = piece.Position.Z };
+        Change(() =>
+        {
+            if (piece.Patrol.Count == 0)
+            {
+                piece.PatrolName = PatrolNameFor(piece.Name);
+                piece.Patrol.Add(piece.Position);
+                foreach (var (key, value) in Kit.PatrolFieldsOf(piece.Template)) piece.Fields.TryAdd(key, value);
+            }
+            piece.Patrol.Add(point);
+        });
+        return null;
+    }
+
+    /// <summary>Moves a point of a piece's patrol (the point keeps the depth it has).</summary>
+    public bool MovePatrolPoint(string name, int index, Vector3 to)
+    {
+        if (Document.Piece(name) is not { } piece || index < 0 || index >= piece.Patrol.Count) return false;
+        Change(() => piece.Patrol[index] = Snap(to) with { Z = piece.Patrol[index].Z });
+        return true;
+    }
+
+    /// <summary>Removes a point of a piece's patrol; without a second point there is no patrol left.</summary>
+    public bool RemovePatrolPoint(string name, int index)
+    {
+        if (Document.Piece(name) is not { } piece || index < 0 || index >= piece.Patrol.Count) return false;
+        Change(() =>
+        {
+            piece.Patrol.RemoveAt(index);
+            if (piece.Patrol.Count < 2) piece.Patrol.Clear();
+        });
+        return true;
+    }
+
+    /// <summary>"Lion1Path" for Lion1, or the first free name after it.</summary>
+    private string PatrolNameFor(string piece) => Taken(piece + "Path") ? Document.FreeName(piece + "Path") : piece + "Path";
+
+    private bool Taken(string name) => Document.Piece(name) is not null || Document.Ropes.Exists(r => r.Name == name) || Document.Pieces.Exists(p => p.PatrolName == name);
 
     // ---- ropes, the hero, the path ----
 

@@ -99,4 +99,34 @@ public class EditorSceneTests
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void F5_PlaysAnEditedPatrol_TheLionWalksItsPointsBackAndForth()
+    {
+        var sim = new Simulation(new SimulationOptions
+        {
+            ContentRoot = ShippedContentTests.ContentRoot, Registry = GameComponents.CreateRegistry(), Preferences = new MemoryPreferences(),
+            Services = s => s.Set<IAudioBackend>(new RecordingAudio()),
+        });
+        var editor = LevelEditorTests.FirstCut();
+        var lion = editor.Place("lion", new System.Numerics.Vector3(6, 0, 0))!;
+        editor.AddPatrolPoint(lion, new System.Numerics.Vector3(4, 0, 0));
+        EditorSession.Of(sim.Loop).Editor = editor;
+        sim.Load(EditorSession.SceneName);
+        sim.Step(3);
+        sim.Script.Tap(sim.Time.UnscaledTime + 0.05, Key.F5);
+        Assert.True(sim.RunUntil(() => sim.Scene.Name == GameManager.GameSceneName, 5));
+        sim.Step(2);
+        var walker = LevelData.instance!.Object.Find(lion)!.Transform;
+        var xs = new List<float>();
+        for (int i = 0; i < 80; i++)
+        {
+            sim.RunSeconds(0.05);
+            xs.Add(walker.WorldPosition.X);
+        }
+        // 1.6 a second over 2 each way: in four seconds it walks to the far point and back again.
+        Assert.All(xs, x => Assert.InRange(x, 3.99f, 6.01f));
+        int far = xs.FindIndex(x => x < 4.01f);
+        Assert.True(far > 0 && xs.Skip(far).Any(x => x > 5.99f), string.Join(" ", xs.Select(x => x.ToString("0.00"))));
+    }
 }

@@ -208,6 +208,86 @@ public class LevelEditorTests
     }
 
     [Fact]
+    public void Patrol_IsMadeByPoints_WrittenAsShippedLevelsWriteIt_MovesWithItsEnemy_AndIsUndone()
+    {
+        var ed = FirstCut();
+        var lion = ed.Place("lion", new Vector3(5, 0, 0))!;
+        Assert.Equal("a bomb does not walk a patrol", ed.AddPatrolPoint(ed.Place("bomb", new Vector3(3, 9, 0))!, new Vector3(1, 9, 0)));
+        var before = ed.Document.Write();
+        // The first point makes the patrol from where the lion stands; points keep to its height.
+        Assert.Null(ed.AddPatrolPoint(lion, new Vector3(2.2f, 0.4f, 0)));
+        Assert.Null(ed.AddPatrolPoint(lion, new Vector3(6, 0, 0)));
+        Assert.True(ed.MovePatrolPoint(lion, 2, new Vector3(6.5f, 0, 0)));
+        Assert.Equal([new Vector3(5, 0, 0), new Vector3(2.2f, 0, 0), new Vector3(6.5f, 0, 0)], ed.Document.Piece(lion)!.Patrol);
+        var text = ed.Document.Write();
+        Assert.Contains("{ \"type\": \"PathMover\", \"Path\": \"../Lion1Path\" }", text);
+        Assert.Contains("{ \"name\": \"W1\", \"position\": [2.2, 0, 0] }", text);
+        Assert.Null(Store(Path.GetTempPath()).ReadProblem(text, "level.json"));
+        var back = LevelDocument.Read("level.json", text);
+        Assert.Empty(back.Extras);
+        Assert.Equal("Lion1Path", back.Piece(lion)!.PatrolName);
+        Assert.Equal(text, back.Write());
+
+        // The patrol goes where its lion goes, and a copy has its own.
+        ed.Nudge(lion, 1, 0);
+        Assert.Equal(2.3f, ed.Document.Piece(lion)!.Patrol[1].X, 4);
+        var copy = ed.Document.Piece(ed.Duplicate(lion)!)!;
+        Assert.Equal("Lion2Path", copy.PatrolName);
+        Assert.Equal(ed.Document.Piece(lion)!.Patrol[0] + new Vector3(0.5f, 0.5f, 0), copy.Patrol[0]);
+        ed.Undo();
+        ed.Undo();
+        Assert.Equal(text, ed.Document.Write());
+        // Down to one point, there is no patrol left.
+        Assert.True(ed.RemovePatrolPoint(lion, 2));
+        Assert.True(ed.RemovePatrolPoint(lion, 1));
+        Assert.Empty(ed.Document.Piece(lion)!.Patrol);
+        Assert.DoesNotContain("Lion1Path", ed.Document.Write());
+        for (int i = 0; i < 5; i++) ed.Undo();
+        Assert.Equal(before, ed.Document.Write());
+    }
+
+    [Fact]
+    public void Patrol_OfAGunman_MakesItWalk_AsTheShippedLevelsDo()
+    {
+        var ed = FirstCut();
+        var gunman = ed.Place("gunman", new Vector3(-6, 0, 0))!;
+        ed.AddPatrolPoint(gunman, new Vector3(-10, 0, 0));
+        var text = ed.Document.Write();
+        Assert.Contains("\"Path\": \"../Gunman1Path\"", text);
+        Assert.Contains("\"StartOnFirstFrame\": true", text);
+        Assert.Contains("{ \"type\": \"AiController\", \"aType\": \"walking\" }", text);
+        Assert.Equal(text, LevelDocument.Read("level.json", text).Write());
+    }
+
+    [Theory]
+    [InlineData("level06", "Lion", "LionPath", 2)]
+    [InlineData("level18", "Gunman", "GunmanPath", 2)]
+    [InlineData("level20", "Dragon", "FlightPath", 3)]
+    public void ShippedPatrol_OpensAsItsEnemys_AndTheLevelStillPlaysToItsSolution(string level, string enemy, string path, int points)
+    {
+        var levels = Path.Combine(ShippedContentTests.ContentRoot, "levels");
+        var doc = LevelStore.Load(Path.Combine(levels, level + ".json"));
+        var piece = doc.Piece(enemy)!;
+        Assert.Equal((path, points), (piece.PatrolName, piece.Patrol.Count));
+        Assert.DoesNotContain(doc.Extras, x => x["name"]?.GetValue<string>() == path);
+        var folder = Path.Combine(Path.GetTempPath(), "ropefall-editor-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var file = Path.Combine(folder, "copy.json");
+            File.WriteAllText(file, doc.Write());
+            File.Copy(Path.Combine(levels, level + ".solution.json"), Path.Combine(folder, "copy.solution.json"));
+            File.Copy(Path.Combine(levels, level + ".losing.json"), Path.Combine(folder, "copy.losing.json"));
+            var r = LevelStore.Check(ShippedContentTests.ContentRoot, file, new LevelCheckOptions { Plans = 0, SlackCap = 0 });
+            Assert.Equal(("won", "lost"), (r.Solution, r.Losing));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
     public void Inspector_ShowsTheKitsTunableFields_AndRefusesOutOfRange_InTheReadersWords()
     {
         var fields = _kit.Fields("bomb");
@@ -313,26 +393,5 @@ public class LevelEditorTests
         // The path it opened with, less the deck waypoints, which follow from the ship.
         Assert.NotEmpty(doc.Waypoints);
         Assert.All(doc.Waypoints, w => Assert.True(w.Position.Y < LevelDocument.DeckHeight - 0.01f));
-    }
-
-    [Fact]
-    public void ShippedLevel_WrittenByTheEditor_StillPlaysToItsSolution()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "ropefall-editor-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            var levels = Path.Combine(ShippedContentTests.ContentRoot, "levels");
-            var file = Path.Combine(folder, "copy.json");
-            File.WriteAllText(file, LevelStore.Load(Path.Combine(levels, "level06.json")).Write());
-            File.Copy(Path.Combine(levels, "level06.solution.json"), Path.Combine(folder, "copy.solution.json"));
-            File.Copy(Path.Combine(levels, "level06.losing.json"), Path.Combine(folder, "copy.losing.json"));
-            var r = LevelStore.Check(ShippedContentTests.ContentRoot, file, new LevelCheckOptions { Plans = 0, SlackCap = 0 });
-            Assert.Equal(("won", "lost"), (r.Solution, r.Losing));
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
     }
 }
