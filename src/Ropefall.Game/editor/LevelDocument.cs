@@ -95,13 +95,7 @@ public sealed class LevelDocument
             if (Ropes.Find(r => r.IsChain && r.Target == p.Name) is { } chain)
             {
                 comps ??= new JsonArray();
-                comps.Add(new JsonObject
-                {
-                    ["type"] = "HingeLink",
-                    ["Axis"] = new JsonArray(0, 0, 1),
-                    ["Anchor"] = new JsonArray(0, ChainHoldHeight, 0),
-                    ["ConnectedBody"] = ChainLinkPath(chain.Name),
-                });
+                AddChainTie(comps, chain);
             }
             if (comps is not null) o["components"] = comps;
             if (IsOnLevelRoot(p)) level.Add(o);
@@ -153,13 +147,15 @@ public sealed class LevelDocument
         foreach (var o in level) children.Add(o);
         children.Add(new JsonObject { ["template"] = "ship", ["name"] = ShipName, ["position"] = Vec(ship) });
         children.Add(new JsonObject { ["name"] = PathName, ["components"] = new JsonArray(new JsonObject { ["type"] = "WaypointPath" }), ["children"] = path });
-        children.Add(new JsonObject
+        var holder = new JsonObject { ["template"] = "herorig", ["name"] = HolderName, ["position"] = Vec(Drop) };
+        if (Ropes.Find(r => r.IsChain && r.Target == HolderName) is { } heroChain)
         {
-            ["template"] = "herorig",
-            ["name"] = HolderName,
-            ["position"] = Vec(Drop),
-            ["overrides"] = new JsonObject { ["Hero"] = new JsonObject { ["components"] = new JsonArray(mover) } },
-        });
+            var tie = new JsonArray();
+            AddChainTie(tie, heroChain);
+            holder["components"] = tie;
+        }
+        holder["overrides"] = new JsonObject { ["Hero"] = new JsonObject { ["components"] = new JsonArray(mover) } };
+        children.Add(holder);
         children.Add(new JsonObject { ["name"] = RopesName, ["children"] = ropes });
         foreach (var x in Extras) children.Add(x.DeepClone());
         var root = new JsonObject
@@ -180,6 +176,21 @@ public sealed class LevelDocument
 
     /// <summary>The field of an enemy's mover that names its patrol.</summary>
     public const string PatrolField = "PathMover.Path";
+
+    /// <summary>What ties a held piece (or the hero's holder) to its chain, as the shipped levels
+    /// write it: a hinge onto the last link, and the record of how it hangs that the links read
+    /// when one breaks.</summary>
+    private static void AddChainTie(JsonArray components, EditorRope chain)
+    {
+        components.Add(new JsonObject
+        {
+            ["type"] = "HingeLink",
+            ["Axis"] = new JsonArray(0, 0, 1),
+            ["Anchor"] = new JsonArray(0, ChainHoldHeight, 0),
+            ["ConnectedBody"] = ChainLinkPath(chain.Name),
+        });
+        components.Add(new JsonObject { ["type"] = "RopesConnections" });
+    }
 
     // The held piece stands beside the Ropes group, so it names the chain's last link through it.
     private static string ChainLinkPath(string chain) => "../" + RopesName + "/" + chain + "/Link5";

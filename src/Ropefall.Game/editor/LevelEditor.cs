@@ -82,8 +82,20 @@ public sealed class LevelEditor
     public bool Move(string name, Vector3 to)
     {
         if (Document.Piece(name) is not { } piece) return false;
-        Change(() => Shift(piece, Snap(to) - piece.Position));
+        Change(() => Carry(name, Snap(to) - piece.Position));
         return true;
+    }
+
+    /// <summary>Moves a piece (with its patrol) or the holder, and what a chain ties to it: a chain
+    /// has one length, so its anchor and what it holds move together. <paramref name="anchor"/>
+    /// is a rope whose anchor moves too.</summary>
+    private void Carry(string? target, Vector3 by, EditorRope? anchor = null)
+    {
+        if (anchor is not null) anchor.Anchor += by;
+        if (target is null) return;
+        if (Document.Piece(target) is { } piece) Shift(piece, by);
+        else if (target == LevelDocument.HolderName) Document.Drop += by;
+        if (anchor is null && Document.Ropes.Find(r => r.IsChain && r.Target == target) is { } chain) chain.Anchor += by;
     }
 
     private static void Shift(EditorPiece piece, Vector3 by)
@@ -97,9 +109,8 @@ public sealed class LevelEditor
     {
         var step = SnapToGrid ? GridStep : FineNudge;
         var by = new Vector3(dx * step, dy * step, 0);
-        if (Document.Piece(name) is { } piece) Change(() => Shift(piece, by));
-        else if (Document.Ropes.Find(r => r.Name == name) is { } rope) Change(() => rope.Anchor += by);
-        else if (name == LevelDocument.HolderName) Change(() => Document.Drop += by);
+        if (Document.Piece(name) is not null || name == LevelDocument.HolderName) Change(() => Carry(name, by));
+        else if (Document.Ropes.Find(r => r.Name == name) is { } rope) Change(() => Carry(rope.IsChain ? rope.Target : null, by, rope));
         else return false;
         return true;
     }
@@ -200,32 +211,38 @@ public sealed class LevelEditor
 
     /// <summary>A rope from <paramref name="anchor"/> to a hanging piece or the hero's holder; null
     /// with <paramref name="refusal"/> when the target cannot hang on a rope.</summary>
-    /// <remarks>A chain is as long as the kit makes it: the piece is moved to hang straight under the
-    /// anchor at the chain's length. A chain holds hanging pieces, not the hero's holder.</remarks>
+    /// <remarks>A chain is as long as the kit makes it: the piece (or the hero's holder) is moved to
+    /// hang straight under the anchor at the chain's length. The hero hangs on ropes or on one
+    /// chain, not on both: a chain lets go of the hero whatever ropes still hold it, and a rope's
+    /// last cut drops the hero whatever chain still holds it.</remarks>
     public string? Connect(Vector3 anchor, string target, out string? refusal, bool chain = false)
     {
         refusal = null;
         EditorPiece? held = null;
-        if (target != LevelDocument.HolderName)
+        bool hero = target == LevelDocument.HolderName;
+        if (!hero)
         {
             if (Document.Piece(target) is not { } piece) { refusal = $"there is no piece \"{target}\""; return null; }
             if (Kit.Entry(piece.Template) is not { Hangs: true }) { refusal = $"a {piece.Template} does not hang on a {(chain ? "chain" : "rope")}"; return null; }
             held = piece;
         }
-        else if (chain) { refusal = "a chain holds a hanging piece, not the hero"; return null; }
         if (chain && Document.Ropes.Exists(r => r.IsChain && r.Target == target)) { refusal = $"{target} already hangs on a chain"; return null; }
+        if (hero && chain && Document.Ropes.Exists(r => r.Target == target)) { refusal = "the hero hangs on ropes: it takes a chain alone (delete its ropes first)"; return null; }
+        if (hero && !chain && Document.Ropes.Exists(r => r.IsChain && r.Target == target)) { refusal = "the hero hangs on a chain: it takes no ropes beside it"; return null; }
         var rope = new EditorRope { Name = Document.FreeName(chain ? "Chain" : "Rope"), Anchor = Snap(anchor), Target = target, IsChain = chain };
         if (!chain && Document.RopeLength(rope) < 0.5f) { refusal = "the rope would be shorter than 0.5"; return null; }
         Change(() =>
         {
-            if (chain) held!.Position = rope.Anchor - new Vector3(0, LevelDocument.ChainLength, 0);
+            var under = rope.Anchor - new Vector3(0, LevelDocument.ChainLength, 0);
+            if (chain && held is not null) held.Position = under;
+            else if (chain) Document.Drop = under;
             Document.Ropes.Add(rope);
         });
         Selected = rope.Name;
         return rope.Name;
     }
 
-    public void SetDrop(Vector3 point) => Change(() => Document.Drop = Snap(point));
+    public void SetDrop(Vector3 point) => Change(() => Carry(LevelDocument.HolderName, Snap(point) - Document.Drop));
 
     /// <summary>Adds a waypoint where the ground was clicked: the hero walks at its height above <paramref name="groundTop"/>.</summary>
     public void AddWaypoint(float x, float groundTop)

@@ -133,7 +133,7 @@ public class LevelEditorTests
     {
         var ed = FirstCut();
         Assert.Null(ed.Connect(new Vector3(-2, 11, 0), LevelDocument.HolderName, out var notHero, chain: true));
-        Assert.Contains("not the hero", notHero);
+        Assert.Contains("the hero hangs on ropes", notHero);
         var bomb = ed.Place("bomb", new Vector3(3, 7, 0))!;
         var before = ed.Document.Write();
         var chain = ed.Connect(new Vector3(4, 11, 0), bomb, out _, chain: true)!;
@@ -263,19 +263,32 @@ public class LevelEditorTests
     [InlineData("level06", "Lion", "LionPath", 2)]
     [InlineData("level18", "Gunman", "GunmanPath", 2)]
     [InlineData("level20", "Dragon", "FlightPath", 3)]
-    public void ShippedPatrol_OpensAsItsEnemys_AndTheLevelStillPlaysToItsSolution(string level, string enemy, string path, int points)
+    public void ShippedPatrol_OpensAsItsEnemys(string level, string enemy, string path, int points)
     {
-        var levels = Path.Combine(ShippedContentTests.ContentRoot, "levels");
-        var doc = LevelStore.Load(Path.Combine(levels, level + ".json"));
+        var doc = LevelStore.Load(Path.Combine(ShippedContentTests.ContentRoot, "levels", level + ".json"));
         var piece = doc.Piece(enemy)!;
         Assert.Equal((path, points), (piece.PatrolName, piece.Patrol.Count));
         Assert.DoesNotContain(doc.Extras, x => x["name"]?.GetValue<string>() == path);
+    }
+
+    /// <summary>Shipped levels with the editor's patrols (6 lion, 18 gunman, 20 dragon) and chains
+    /// (7, 15, 33), written by the editor: each still plays to its own solution and losing script.</summary>
+    [Theory]
+    [InlineData("level06")]
+    [InlineData("level07")]
+    [InlineData("level15")]
+    [InlineData("level18")]
+    [InlineData("level20")]
+    [InlineData("level33")]
+    public void ShippedLevel_WrittenByTheEditor_StillPlaysToItsSolution(string level)
+    {
+        var levels = Path.Combine(ShippedContentTests.ContentRoot, "levels");
         var folder = Path.Combine(Path.GetTempPath(), "ropefall-editor-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
             var file = Path.Combine(folder, "copy.json");
-            File.WriteAllText(file, doc.Write());
+            File.WriteAllText(file, LevelStore.Load(Path.Combine(levels, level + ".json")).Write());
             File.Copy(Path.Combine(levels, level + ".solution.json"), Path.Combine(folder, "copy.solution.json"));
             File.Copy(Path.Combine(levels, level + ".losing.json"), Path.Combine(folder, "copy.losing.json"));
             var r = LevelStore.Check(ShippedContentTests.ContentRoot, file, new LevelCheckOptions { Plans = 0, SlackCap = 0 });
@@ -284,6 +297,67 @@ public class LevelEditorTests
         finally
         {
             Directory.Delete(folder, true);
+        }
+    }
+
+    /// <summary>The first level with the hero on a chain in place of its rope.</summary>
+    private static LevelEditor HeroOnAChain()
+    {
+        var ed = FirstCut();
+        ed.Delete(ed.Document.Ropes[0].Name);
+        Assert.NotNull(ed.Connect(new Vector3(2.6f, 11, 0), LevelDocument.HolderName, out var refusal, chain: true));
+        Assert.Null(refusal);
+        return ed;
+    }
+
+    // Through the third link of the chain, once the hero hangs still.
+    private static readonly ScriptEvent[] _breakTheChain = [new(1.5, ScriptAction.Swipe, new(2, 9.75f), To: new(3.2f, 9.75f), Seconds: 0.15, World: new(2, 9.75f, 0), WorldTo: new(3.2f, 9.75f, 0))];
+
+    [Fact]
+    public void HeroOnAChain_HangsUnderIt_IsWrittenAsAHeldPiece_AndTakesNoRopeBeside()
+    {
+        var ed = HeroOnAChain();
+        Assert.Equal(new Vector3(2.6f, 11 - LevelDocument.ChainLength, 0), ed.Document.Drop);
+        Assert.Null(ed.Connect(new Vector3(0, 11, 0), LevelDocument.HolderName, out var rope));
+        Assert.Equal("the hero hangs on a chain: it takes no ropes beside it", rope);
+        Assert.Null(ed.Connect(new Vector3(4, 11, 0), LevelDocument.HolderName, out var twice, chain: true));
+        Assert.Contains("already hangs on a chain", twice);
+        var text = ed.Document.Write();
+        Assert.Contains("\"connectedBody\": \"../../Holder\"", text);
+        Assert.Contains("\"ConnectedBody\": \"../Ropes/Chain1/Link5\"", text);
+        Assert.Contains("{ \"type\": \"RopesConnections\" }", text);
+        Assert.Null(Store(Path.GetTempPath()).ReadProblem(text, "level.json"));
+        var back = LevelDocument.Read("level.json", text);
+        Assert.True(Assert.Single(back.Ropes).IsChain);
+        Assert.Empty(back.Extras);
+        Assert.Equal(text, back.Write());
+
+        // A chain has one length: the holder and the chain's anchor move together, either way.
+        ed.Nudge(LevelDocument.HolderName, 1, 0);
+        Assert.Equal(2.7f, ed.Document.Ropes[0].Anchor.X, 4);
+        ed.Nudge("Chain1", 0, 1);
+        Assert.Equal(11.1f - LevelDocument.ChainLength, ed.Document.Drop.Y, 4);
+        Assert.Equal(2.7f, ed.Document.Drop.X, 4);
+    }
+
+    [Fact]
+    public void HeroOnAChain_FallsWhenALinkBreaks_AndWalksToTheShip()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "ropefall-editor-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var ed = HeroOnAChain();
+            var file = Store(folder).Save(ed.Document, _breakTheChain, _lose, out var problems);
+            Assert.True(file is not null, string.Join("; ", problems));
+            var r = LevelStore.Check(ShippedContentTests.ContentRoot, file!, new LevelCheckOptions { Plans = 0, SlackCap = 0 });
+            Assert.Equal("won", r.Solution);
+            Assert.NotEqual("won", r.Idle);
+            // A swipe that misses the chain leaves the hero hanging.
+            Assert.NotEqual("won", r.Losing);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
         }
     }
 
