@@ -190,15 +190,13 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
             {
                 if (pos != rb.Position.ToNumerics() || rot != rb.Orientation.ToNumerics())
                 {
-                    rb.Position = pos.ToJitter();
-                    rb.Orientation = rot.ToJitter();
+                    Place(rb, pos, rot);
                     rb.SetActivationState(true);
                 }
             }
             else if (pos != b.LastPosition || rot != b.LastRotation)
             {
-                rb.Position = pos.ToJitter();
-                rb.Orientation = rot.ToJitter();
+                Place(rb, pos, rot);
                 rb.SetActivationState(true);
             }
             b.ApplyPendingVelocities();
@@ -212,9 +210,20 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
             if (pos == c.StaticPosition && rot == c.StaticRotation) continue;
             c.StaticPosition = pos;
             c.StaticRotation = rot;
-            c.OwnStaticBody!.Position = pos.ToJitter();
-            c.OwnStaticBody.Orientation = rot.ToJitter();
+            Place(c.OwnStaticBody!, pos, rot);
         }
+    }
+
+    /// <summary>
+    /// Puts a body at a pose. Each of the engine's pose setters re-files the body's shapes in
+    /// its broad phase (a tree update per shape, with the pairs it finds); the position goes
+    /// straight into the body's data and the orientation's setter then files them once, at the
+    /// final pose. The body ends in the same state as after setting both.
+    /// </summary>
+    private static void Place(RigidBody rb, Vector3 position, Quaternion rotation)
+    {
+        rb.Data.Position = position.ToJitter();
+        rb.Orientation = rotation.ToJitter();
     }
 
     private void PullTransforms()
