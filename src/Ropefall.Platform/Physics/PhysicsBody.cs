@@ -27,6 +27,9 @@ public sealed class PhysicsBody : Behaviour
     internal PhysicsWorld? World;
     internal Vector3 LastPosition;
     internal Quaternion LastRotation;
+    // The engine's pose as last written to the transform (never matches before the first write).
+    internal Vector3 PulledPosition = new(float.NaN);
+    internal Quaternion PulledOrientation;
     internal int Depth;
 
     /// <summary>

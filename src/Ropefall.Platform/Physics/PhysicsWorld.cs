@@ -177,15 +177,13 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
 
     private void PushTransforms()
     {
-        var parents = new ParentRotation();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             var rb = b.Native!;
             var t = b.Transform;
             var pos = t.WorldPosition;
-            var parent = t.Parent;
-            var rot = t.WorldRotationUnder(parent, parents.Of(parent));
+            var rot = t.WorldRotation;
             if (b.IsKinematic)
             {
                 if (pos != rb.Position.ToNumerics() || rot != rb.Orientation.ToNumerics())
@@ -243,20 +241,36 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         {
             var b = _bodies[i];
             var rb = b.Native!;
-            // Sleeping bodies are written too: a parent that moved must not carry them along.
             if (b.IsKinematic) continue;
-            var parent = b.Transform.Parent;
-            b.Transform.SetWorldPoseUnder(rb.Position.ToNumerics(), rb.Orientation.ToNumerics(), parent, parents.Of(parent));
+            var t = b.Transform;
+            var position = rb.Position.ToNumerics();
+            var orientation = rb.Orientation.ToNumerics();
+            // Neither the engine's pose nor the transform or any parent changed since the last
+            // write (its world pose is still the one kept then): writing again would give the
+            // same floats. Sleeping bodies under a parent that moved are written, so the parent
+            // does not carry them along.
+            if (t.WorldPoseKnown && SameBits(position, b.PulledPosition) && SameBits(orientation, b.PulledOrientation)) continue;
+            var parent = t.Parent;
+            t.SetWorldPoseUnder(position, orientation, parent, parents.Of(parent));
+            b.PulledPosition = position;
+            b.PulledOrientation = orientation;
         }
-        parents = new ParentRotation();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            var parent = b.Transform.Parent;
             b.LastPosition = b.Transform.WorldPosition;
-            b.LastRotation = b.Transform.WorldRotationUnder(parent, parents.Of(parent));
+            b.LastRotation = b.Transform.WorldRotation;
         }
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        SameBits(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z)) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private void InsertionSortByDepth()
     {

@@ -163,11 +163,6 @@ public sealed class SceneTransform
         Changed();
     }
 
-    /// <summary><see cref="WorldRotation"/> given the parent's world rotation, for callers that
-    /// go through many children of one parent (the same arithmetic, so the same result).</summary>
-    internal Quaternion WorldRotationUnder(SceneTransform? parent, in Quaternion parentWorldRotation) =>
-        parent is null ? _localRotation : Quaternion.Normalize(parentWorldRotation * _localRotation);
-
     /// <summary><see cref="SetWorldPose"/> given the parent's world rotation (the same arithmetic).</summary>
     internal void SetWorldPoseUnder(Vector3 worldPosition, Quaternion worldRotation, SceneTransform? parent, in Quaternion parentWorldRotation)
     {
@@ -183,6 +178,10 @@ public sealed class SceneTransform
         }
         Changed();
     }
+
+    /// <summary>True while the world pose read last is still kept: neither this transform nor
+    /// any parent changed since (nor its place under them).</summary>
+    internal bool WorldPoseKnown => _worldPositionKnown && _worldRotationKnown;
 
     /// <summary>Forgets the cached world pose of this transform and of everything under it.</summary>
     internal void ParentChanged() => ForgetWorldPose();

@@ -102,6 +102,37 @@ public class ContactTests
         Assert.True(ball.GetComponent<PhysicsBody>()!.IsSleeping);
     }
 
+    /// <summary>A sleeping body's transform is left alone while nothing above it moves, but
+    /// when its parent body falls it is written again, so the parent does not carry it along.</summary>
+    [Fact]
+    public void SleepingBody_UnderAFallingParentBody_StaysWhereTheEngineHasIt()
+    {
+        var sim = NewSim();
+        SceneObject sleeper = null!, faller = null!;
+        sim.Build(s =>
+        {
+            Box(s, "Ground", new(0, -0.5f, 0), new(10, 1, 10));
+            Box(s, "Shelf", new(5, 59.5f, 0), new(2, 1, 2));
+            sleeper = Ball(s, "Sleeper", new(0, 1, 0), 0.5f);
+            faller = Ball(s, "Faller", new(5, 60.5f, 0), 0.5f);
+            sleeper.SetParent(faller);
+        });
+        sim.Step(400); // both settle and sleep
+        var body = sleeper.GetComponent<PhysicsBody>()!;
+        Assert.True(body.IsSleeping);
+        var rest = sleeper.Transform.WorldPosition;
+        sim.Step(3);
+        Assert.Equal(rest, sleeper.Transform.WorldPosition); // still asleep, nothing written
+        faller.GetComponent<PhysicsBody>()!.Velocity = new(3, 0, 0); // rolls off the shelf and falls
+        for (int i = 0; i < 60; i++)
+        {
+            sim.Step();
+            Assert.True(body.IsSleeping);
+            Assert.True(Vector3.Distance(rest, sleeper.Transform.WorldPosition) < 1e-4f, $"step {i}: {sleeper.Transform.WorldPosition}");
+        }
+        Assert.True(faller.Transform.WorldPosition.Y < 58, "the parent fell");
+    }
+
     [Fact]
     public void DisablingTheGround_LetsWhatRestsOnItFall()
     {
