@@ -750,7 +750,8 @@ public sealed class EditorView : Behaviour
             lines.Add($"at {piece.Position.X:0.##}, {piece.Position.Y:0.##} · turned {piece.Rotation.Z:0}°");
             lines.Add($"scale {piece.Scale.X:0.##} × {piece.Scale.Y:0.##}");
             if (_editor.Kit.Patrols(piece.Template))
-                lines.Add(piece.Patrol.Count > 0 ? $"patrol: {piece.Patrol.Count} points (Ctrl+click adds)" : "no patrol: Ctrl+click adds points");
+                // Kept short: a wider line shrinks the whole text and it leaves the − / + rows.
+                lines.Add(piece.Patrol.Count > 0 ? $"patrol: {piece.Patrol.Count} points" : "patrol: none");
             foreach (var f in _editor.Kit.Fields(piece.Template).Take(10))
             {
                 var value = piece.Fields.TryGetValue(f.Key, out var v) ? Convert.ToString(v, CultureInfo.InvariantCulture) : f.Default?.ToString(CultureInfo.InvariantCulture) ?? (f.IsEnum ? "(template's)" : "-");

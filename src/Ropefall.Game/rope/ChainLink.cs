@@ -61,7 +61,11 @@ public sealed class ChainLink : Behaviour
                 firstBody.UseGravity = true;
             }
             if (held.GetComponent<HingeLink>() is { } hinge) Destroy(hinge);
-            if (heldBody is not null) heldBody.Mass = 1500f;
+            // NOTE: a falling piece is made heavy so that it crushes what it lands on; the hero's
+            // holder is not: it falls beside the hero, and as heavy as that it would lie at the
+            // landed hero's feet like a boulder and stop the walk to the ship.
+            bool holdsHero = firstBody?.GetComponent<hero.CharacterController>() is not null;
+            if (heldBody is not null && !holdsHero) heldBody.Mass = 1500f;
         }
         var mutual = chain.mutualconnectioncontroller;
         // One chain counts once, however many of its links break.

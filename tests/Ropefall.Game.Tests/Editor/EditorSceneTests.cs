@@ -129,4 +129,28 @@ public class EditorSceneTests
         int far = xs.FindIndex(x => x < 4.01f);
         Assert.True(far > 0 && xs.Skip(far).Any(x => x > 5.99f), string.Join(" ", xs.Select(x => x.ToString("0.00"))));
     }
+
+    [Fact]
+    public void F5_HeroOnAChain_ALinkBreaks_TheHeroFallsWithItsHolderAtItsOwnWeight_AndWins()
+    {
+        var sim = new Simulation(new SimulationOptions
+        {
+            ContentRoot = ShippedContentTests.ContentRoot, Registry = GameComponents.CreateRegistry(), Preferences = new MemoryPreferences(),
+            Services = s => s.Set<IAudioBackend>(new RecordingAudio()),
+        });
+        EditorSession.Of(sim.Loop).Editor = LevelEditorTests.HeroOnAChain();
+        sim.Load(EditorSession.SceneName);
+        sim.Step(3);
+        sim.Script.Tap(sim.Time.UnscaledTime + 0.05, Key.F5);
+        Assert.True(sim.RunUntil(() => sim.Scene.Name == GameManager.GameSceneName, 5));
+        sim.Step(2);
+        var holder = LevelData.instance!.Object.Find(LevelDocument.HolderName)!.GetComponent<Platform.Physics.PhysicsBody>()!;
+        float mass = holder.Mass;
+        sim.Script.Add(LevelEditorTests.BreakTheChain[0] with { Time = sim.Time.UnscaledTime + 1 });
+        Assert.True(sim.RunUntil(() => !holder.IsKinematic && holder.Object.Find("Hero")?.GetComponent<Platform.Physics.PhysicsBody>() is { IsKinematic: false }, 5));
+        // A falling piece turns heavy to crush what it lands on; the hero's holder must not, or it
+        // lies at the landed hero's feet like a boulder.
+        Assert.Equal(mass, holder.Mass);
+        Assert.True(sim.RunUntil(() => GameManager.instance!.Result == "won", 30));
+    }
 }

@@ -301,7 +301,7 @@ public class LevelEditorTests
     }
 
     /// <summary>The first level with the hero on a chain in place of its rope.</summary>
-    private static LevelEditor HeroOnAChain()
+    internal static LevelEditor HeroOnAChain()
     {
         var ed = FirstCut();
         ed.Delete(ed.Document.Ropes[0].Name);
@@ -311,7 +311,7 @@ public class LevelEditorTests
     }
 
     // Through the third link of the chain, once the hero hangs still.
-    private static readonly ScriptEvent[] _breakTheChain = [new(1.5, ScriptAction.Swipe, new(2, 9.75f), To: new(3.2f, 9.75f), Seconds: 0.15, World: new(2, 9.75f, 0), WorldTo: new(3.2f, 9.75f, 0))];
+    internal static readonly ScriptEvent[] BreakTheChain = [new(1.5, ScriptAction.Swipe, new(2, 9.75f), To: new(3.2f, 9.75f), Seconds: 0.15, World: new(2, 9.75f, 0), WorldTo: new(3.2f, 9.75f, 0))];
 
     [Fact]
     public void HeroOnAChain_HangsUnderIt_IsWrittenAsAHeldPiece_AndTakesNoRopeBeside()
@@ -340,14 +340,21 @@ public class LevelEditorTests
         Assert.Equal(2.7f, ed.Document.Drop.X, 4);
     }
 
-    [Fact]
-    public void HeroOnAChain_FallsWhenALinkBreaks_AndWalksToTheShip()
+    [Theory]
+    [InlineData(1.5, 9.75f)]
+    [InlineData(2.0, 9.75f)]
+    [InlineData(2.5, 10.2f)]
+    [InlineData(3.0, 9.3f)]
+    [InlineData(1.2, 8.9f)]
+    [InlineData(4.0, 10.6f)]
+    public void HeroOnAChain_FallsWhenALinkBreaks_AndWalksToTheShip(double at, float height)
     {
         var folder = Path.Combine(Path.GetTempPath(), "ropefall-editor-test-" + Guid.NewGuid().ToString("N"));
         try
         {
             var ed = HeroOnAChain();
-            var file = Store(folder).Save(ed.Document, _breakTheChain, _lose, out var problems);
+            ScriptEvent[] cut = [BreakTheChain[0] with { Time = at, Position = new(2, height), To = new(3.2f, height), World = new(2, height, 0), WorldTo = new(3.2f, height, 0) }];
+            var file = Store(folder).Save(ed.Document, cut, _lose, out var problems);
             Assert.True(file is not null, string.Join("; ", problems));
             var r = LevelStore.Check(ShippedContentTests.ContentRoot, file!, new LevelCheckOptions { Plans = 0, SlackCap = 0 });
             Assert.Equal("won", r.Solution);
