@@ -18,7 +18,7 @@ namespace Ropefall.Bench;
 /// Each shipped level played headless from its solution script, the scene load included:
 /// simulated seconds per real second (the median of several plays, after a warm-up play of
 /// each), with tiered compilation off (this process) and on (a child process of this program,
-/// the game's own setting), and the same plays against the engine's floor: the time the
+/// the game's own setting, timed after two untimed passes over the levels so its code has tiered up), and the same plays against the engine's floor: the time the
 /// engine spent stepping the level's own bodies inside those plays, plus the particle fluid's
 /// solver on levels that pour water (marked "(fluid)"). All plays share one content source, as
 /// the game keeps one from load to load: a level's first play parses its files, the rest reuse them.
@@ -57,6 +57,16 @@ public static class LevelPlayBench
     /// <summary>The child's side: plays every level and prints its rows for the parent.</summary>
     public static void RunAsChild()
     {
+        // With tiering on, code starts unoptimised; calls are counted only once no new code has
+        // been compiled for a moment, and hot code is then recompiled in the background. Without
+        // untimed passes first, the first levels would time the JIT's first tier, not the game as
+        // it runs after a minute of play.
+        var content = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found");
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (var level in LevelsToPlay(content)) Play(content, level);
+            Thread.Sleep(500);
+        }
         foreach (var r in PlayAll())
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ROW {r.Level} {r.Rate} {r.Ratio}"));
     }
@@ -90,11 +100,8 @@ public static class LevelPlayBench
     {
         var content = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found");
         var rows = new List<Row>();
-        // A level's number is its place among the level files (as the game scene includes them).
-        var files = Directory.GetFiles(Path.Combine(content, "levels"), "level??.json").Order(StringComparer.Ordinal).ToArray();
-        for (int level = 1; level <= files.Length; level++)
+        foreach (var level in LevelsToPlay(content))
         {
-            if (!File.Exists(ScriptOf(files[level - 1])) || (Only.Count > 0 && !Only.Contains(level))) continue;
             var cold = Play(content, level); // warm-up
             var plays = new List<Outcome>();
             for (int i = 0; i < Plays; i++) plays.Add(Play(content, level));
@@ -111,6 +118,15 @@ public static class LevelPlayBench
                 Median(plays.Select(x => x.MedianFrameBytes)), Median(plays.Select(x => x.MeanFrameBytes))));
         }
         return rows;
+    }
+
+    /// <summary>The levels with a solution script (those asked for, if any). A level's number is
+    /// its place among the level files, as the game scene includes them.</summary>
+    private static IEnumerable<int> LevelsToPlay(string content)
+    {
+        var files = Directory.GetFiles(Path.Combine(content, "levels"), "level??.json").Order(StringComparer.Ordinal).ToArray();
+        for (int level = 1; level <= files.Length; level++)
+            if (File.Exists(ScriptOf(files[level - 1])) && (Only.Count == 0 || Only.Contains(level))) yield return level;
     }
 
     private static double Median(IEnumerable<double> xs)
