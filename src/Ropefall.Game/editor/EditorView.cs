@@ -519,7 +519,12 @@ public sealed class EditorView : Behaviour
     private void SetPositionQuietly(string name, Vector3 p)
     {
         var doc = _editor.Document;
-        if (doc.Piece(name) is { } piece) piece.Position = p;
+        if (doc.Piece(name) is { } piece)
+        {
+            // The patrol goes along, as the move command will take it.
+            for (int i = 0; i < piece.Patrol.Count; i++) piece.Patrol[i] += p - piece.Position;
+            piece.Position = p;
+        }
         else if (doc.Ropes.Find(r => r.Name == name) is { } rope) rope.Anchor = p;
         else if (name == LevelDocument.HolderName) doc.Drop = p;
         _drawnVersion = -1;

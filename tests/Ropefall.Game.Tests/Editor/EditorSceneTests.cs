@@ -12,14 +12,29 @@ namespace Ropefall.Game.Tests.Editor;
 /// <summary>The editor's scene: F5 plays the edited level in the game scene, Esc comes back to the editor as it was.</summary>
 public class EditorSceneTests
 {
+    private static Simulation NewSimulation() => new(new SimulationOptions
+    {
+        ContentRoot = ShippedContentTests.ContentRoot, Registry = GameComponents.CreateRegistry(), Preferences = new MemoryPreferences(),
+        Services = s => s.Set<IAudioBackend>(new RecordingAudio()),
+    });
+
+    /// <summary>The editor holding <paramref name="editor"/>, then F5: the game scene playing its level.</summary>
+    private static Simulation PlayFromTheEditor(LevelEditor editor)
+    {
+        var sim = NewSimulation();
+        EditorSession.Of(sim.Loop).Editor = editor;
+        sim.Load(EditorSession.SceneName);
+        sim.Step(3);
+        sim.Script.Tap(sim.Time.UnscaledTime + 0.05, Key.F5);
+        Assert.True(sim.RunUntil(() => sim.Scene.Name == GameManager.GameSceneName, 5));
+        sim.Step(2);
+        return sim;
+    }
+
     [Fact]
     public void F5_PlaysTheEditedLevel_AndEsc_ReturnsToTheEditorAsItWas()
     {
-        var sim = new Simulation(new SimulationOptions
-        {
-            ContentRoot = ShippedContentTests.ContentRoot, Registry = GameComponents.CreateRegistry(), Preferences = new MemoryPreferences(),
-            Services = s => s.Set<IAudioBackend>(new RecordingAudio()),
-        });
+        var sim = NewSimulation();
         var editor = LevelEditorTests.FirstCut();
         editor.Selected = "Beam1";
         editor.Nudge("Beam1", 1, 0);
@@ -103,20 +118,10 @@ public class EditorSceneTests
     [Fact]
     public void F5_PlaysAnEditedPatrol_TheLionWalksItsPointsBackAndForth()
     {
-        var sim = new Simulation(new SimulationOptions
-        {
-            ContentRoot = ShippedContentTests.ContentRoot, Registry = GameComponents.CreateRegistry(), Preferences = new MemoryPreferences(),
-            Services = s => s.Set<IAudioBackend>(new RecordingAudio()),
-        });
         var editor = LevelEditorTests.FirstCut();
         var lion = editor.Place("lion", new System.Numerics.Vector3(6, 0, 0))!;
         editor.AddPatrolPoint(lion, new System.Numerics.Vector3(4, 0, 0));
-        EditorSession.Of(sim.Loop).Editor = editor;
-        sim.Load(EditorSession.SceneName);
-        sim.Step(3);
-        sim.Script.Tap(sim.Time.UnscaledTime + 0.05, Key.F5);
-        Assert.True(sim.RunUntil(() => sim.Scene.Name == GameManager.GameSceneName, 5));
-        sim.Step(2);
+        var sim = PlayFromTheEditor(editor);
         var walker = LevelData.instance!.Object.Find(lion)!.Transform;
         var xs = new List<float>();
         for (int i = 0; i < 80; i++)
@@ -133,17 +138,7 @@ public class EditorSceneTests
     [Fact]
     public void F5_HeroOnAChain_ALinkBreaks_TheHeroFallsWithItsHolderAtItsOwnWeight_AndWins()
     {
-        var sim = new Simulation(new SimulationOptions
-        {
-            ContentRoot = ShippedContentTests.ContentRoot, Registry = GameComponents.CreateRegistry(), Preferences = new MemoryPreferences(),
-            Services = s => s.Set<IAudioBackend>(new RecordingAudio()),
-        });
-        EditorSession.Of(sim.Loop).Editor = LevelEditorTests.HeroOnAChain();
-        sim.Load(EditorSession.SceneName);
-        sim.Step(3);
-        sim.Script.Tap(sim.Time.UnscaledTime + 0.05, Key.F5);
-        Assert.True(sim.RunUntil(() => sim.Scene.Name == GameManager.GameSceneName, 5));
-        sim.Step(2);
+        var sim = PlayFromTheEditor(LevelEditorTests.HeroOnAChain());
         var holder = LevelData.instance!.Object.Find(LevelDocument.HolderName)!.GetComponent<Platform.Physics.PhysicsBody>()!;
         float mass = holder.Mass;
         sim.Script.Add(LevelEditorTests.BreakTheChain[0] with { Time = sim.Time.UnscaledTime + 1 });
