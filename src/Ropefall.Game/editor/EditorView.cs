@@ -29,6 +29,8 @@ public sealed class EditorView : Behaviour
     private SceneObject? _preview;
     private int _drawnVersion = -1;
     private string? _drawnSelection;
+    // The selected waypoint of the hero's path (−1: none); pieces and ropes are selected by name.
+    private int _waypoint = -1, _drawnWaypoint = -1;
     private UiText _status = null!, _inspector = null!, _help = null!;
     private readonly List<(UiButton Button, string Template)> _palette = new();
     private readonly List<(UiButton Button, Action Run)> _buttons = new();
@@ -115,7 +117,7 @@ public sealed class EditorView : Behaviour
         _fieldRoot = new SceneObject("FieldButtons");
         right.SetParent(right.Parent, false);
         _fieldRoot.SetParent(right, false);
-        _help = Text(right, "Help", "Click selects, drag moves\nRight-drag from an anchor to a piece: rope\nC: the next drags make chains (or ropes)\nArrows nudge · Shift+arrows scale · Q/E turn\nCtrl+D copy · Delete · Ctrl+Z/Y undo/redo\nH drop point · W waypoint · P pause there\nJ jump to the next (Shift+J higher)\nCtrl+click: the selected enemy's patrol",
+        _help = Text(right, "Help", "Click selects, drag moves\nRight-drag from an anchor to a piece: rope\nC: the next drags make chains (or ropes)\nArrows nudge · Shift+arrows scale · Q/E turn\nCtrl+D copy · Delete · Ctrl+Z/Y undo/redo\nH drop point · W waypoint (click one to tune it)\nP waits there · J leaps to the next (Shift+J higher)\nCtrl+click: the selected enemy's patrol",
             new Vector2(10, 588), new Vector2(280, 124), 14, TextAlign.Left);
         // Between the palette and the inspector, whatever the window's shape (see FitStatusBar).
         var bar = Panel(canvas, "StatusBar", new Vector2(0, 1), new Vector2(0, 1), new Vector2(1280 - PaletteWidth - PanelWidth, 34));
@@ -230,7 +232,8 @@ public sealed class EditorView : Behaviour
     {
         HandleKeys();
         HandlePointer();
-        if (_drawnVersion != _editor.Version || _drawnSelection != _editor.Selected) Redraw();
+        if (_waypoint >= _editor.Document.Waypoints.Count || _editor.Selected is not null) _waypoint = -1;
+        if (_drawnVersion != _editor.Version || _drawnSelection != _editor.Selected || _drawnWaypoint != _waypoint) Redraw();
         FitStatusBar();
         var doc = _editor.Document;
         if (_typing != TextField.None)
@@ -334,14 +337,16 @@ public sealed class EditorView : Behaviour
         else if (Input.GetKeyDown(Key.K)) KeepPlay();
         else if (Input.GetKeyDown(Key.N)) StartNaming();
         else if (Input.GetKeyDown(Key.T)) StartNote();
-        else if (Input.GetKeyDown(Key.Escape)) { _armed = null; _editor.Selected = null; }
+        else if (Input.GetKeyDown(Key.Escape)) { _armed = null; _editor.Selected = null; _waypoint = -1; }
         else if (Input.GetKeyDown(Key.H) && Pointer() is { } h) _editor.SetDrop(h);
         else if (Input.GetKeyDown(Key.W) && Pointer() is { } w) _editor.AddWaypoint(w.X, GroundTop(w.X));
         else if (Input.GetKeyDown(Key.Backspace) && sel is not null && _editor.Document.Piece(sel) is { Patrol.Count: > 0 } walker)
             _editor.RemovePatrolPoint(sel, walker.Patrol.Count - 1);
+        else if ((Input.GetKeyDown(Key.Backspace) || Input.GetKeyDown(Key.Delete)) && _waypoint >= 0) _editor.RemoveWaypoint(_waypoint);
         else if (Input.GetKeyDown(Key.Backspace)) _editor.RemoveWaypoint(_editor.Document.Waypoints.Count - 1);
-        else if (Input.GetKeyDown(Key.P) && Pointer() is { } pw) TogglePause(pw);
-        else if (Input.GetKeyDown(Key.J) && Pointer() is { } jw) ToggleJump(jw, Shift);
+        else if (Input.GetKeyDown(Key.P) && TargetWaypoint() is >= 0 and var pw) TogglePause(pw);
+        else if (Input.GetKeyDown(Key.J) && TargetWaypoint() is >= 0 and var jw) ToggleJump(jw, Shift);
+        else if (Input.GetKeyDown(Key.J)) _session.Status = "J: select a waypoint or point at one first";
         else if (sel is not null)
         {
             int dx = Input.GetKeyDown(Key.Right) ? 1 : Input.GetKeyDown(Key.Left) ? -1 : 0;
@@ -380,6 +385,11 @@ public sealed class EditorView : Behaviour
                     _dragPatrol = point;
                     _dragPatrolFrom = _editor.Document.Piece(_editor.Selected!)!.Patrol[point];
                 }
+                else if (WaypointAt(p, 0.45f) is >= 0 and var waypoint)
+                {
+                    _editor.Selected = null;
+                    _waypoint = waypoint;
+                }
                 else if (Pick(p) is { } picked)
                 {
                     _editor.Selected = picked;
@@ -387,7 +397,11 @@ public sealed class EditorView : Behaviour
                     _dragFrom = Position(picked) ?? p;
                     _dragGrab = p - _dragFrom;
                 }
-                else _editor.Selected = null;
+                else
+                {
+                    _editor.Selected = null;
+                    _waypoint = -1;
+                }
             }
         }
         if (_dragging is not null && Input.GetButton(0) && at is { } to && Position(_dragging) is { } now)
@@ -463,21 +477,22 @@ public sealed class EditorView : Behaviour
         return best;
     }
 
-    /// <summary>The waypoint nearest the pointer within a unit, or −1.</summary>
-    private int WaypointAt(Vector3 at)
+    /// <summary>The waypoint nearest the pointer within <paramref name="reach"/>, or −1.</summary>
+    private int WaypointAt(Vector3 at, float reach = 1)
     {
         var points = _editor.Document.Waypoints;
         int best = -1;
         for (int i = 0; i < points.Count; i++)
-            if (Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(points[i].Position.X, points[i].Position.Y)) < 1 && (best < 0 || MathF.Abs(points[i].Position.X - at.X) < MathF.Abs(points[best].Position.X - at.X))) best = i;
+            if (Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(points[i].Position.X, points[i].Position.Y)) < reach && (best < 0 || MathF.Abs(points[i].Position.X - at.X) < MathF.Abs(points[best].Position.X - at.X))) best = i;
         return best;
     }
 
-    /// <summary>The waypoint under the pointer makes the hero wait 1.5 s, or no longer.</summary>
-    private void TogglePause(Vector3 at)
+    /// <summary>What P and J act on: the selected waypoint, else the one under the pointer (−1: none).</summary>
+    private int TargetWaypoint() => _waypoint >= 0 ? _waypoint : Pointer() is { } at ? WaypointAt(at) : -1;
+
+    /// <summary>The waypoint makes the hero wait 1.5 s, or no longer.</summary>
+    private void TogglePause(int best)
     {
-        int best = WaypointAt(at);
-        if (best < 0) return;
         var points = _editor.Document.Waypoints;
         _editor.SetPause(best, points[best].Pause > 0 ? 0 : 1.5);
         _session.Status = points[best].Pause > 0 ? $"the hero waits {points[best].Pause} s at waypoint {best}" : $"the hero walks on at waypoint {best}";
@@ -486,12 +501,10 @@ public sealed class EditorView : Behaviour
     /// <summary>The height a new leap takes, and the step by which Shift+J raises it.</summary>
     private const double JumpHeight = 1.5, JumpStep = 0.5;
 
-    /// <summary>J: the hero leaps from the waypoint under the pointer to the next one, or walks again;
-    /// Shift+J leaps higher (past the highest it starts low again).</summary>
-    private void ToggleJump(Vector3 at, bool higher)
+    /// <summary>J: the hero leaps from the waypoint to the next one, or walks again; Shift+J leaps
+    /// higher (past the highest it starts low again).</summary>
+    private void ToggleJump(int best, bool higher)
     {
-        int best = WaypointAt(at);
-        if (best < 0) { _session.Status = "J: point at a waypoint first"; return; }
         var points = _editor.Document.Waypoints;
         double was = points[best].Jump;
         double height = !higher ? (was > 0 ? 0 : JumpHeight) : was <= 0 ? JumpHeight : was + JumpStep > LevelEditor.MaxJump ? JumpStep : was + JumpStep;
@@ -706,8 +719,20 @@ public sealed class EditorView : Behaviour
 
     // ---- the inspector ----
 
+    // The inspector's keys for a selected waypoint's wait and leap.
+    private const string WaitKey = "#wait", LeapKey = "#leap";
+
     private void StepField(string key, int step)
     {
+        if (key is WaitKey or LeapKey)
+        {
+            if (_waypoint < 0) return;
+            var w = _editor.Document.Waypoints[_waypoint];
+            var value = Math.Max(0, (key == WaitKey ? w.Pause : w.Jump) + step * 0.5);
+            var refused = key == WaitKey ? _editor.SetPause(_waypoint, value) : _editor.SetJump(_waypoint, value);
+            _session.Status = refused is not null ? "refused: " + refused : key == WaitKey ? $"the hero waits {value} s at waypoint {_waypoint}" : $"the hero leaps {value} high from waypoint {_waypoint}";
+            return;
+        }
         if (_editor.Selected is not { } sel || _editor.Document.Piece(sel) is not { } piece) return;
         var field = _editor.Kit.Fields(piece.Template).First(f => f.Key == key);
         string text;
@@ -726,10 +751,21 @@ public sealed class EditorView : Behaviour
         _session.Status = _editor.SetField(sel, key, text) is { } refusal ? "refused: " + refusal : $"{key} = {text}";
     }
 
+    /// <summary>The − and + beside the inspector's line <paramref name="line"/>, stepping <paramref name="key"/>.</summary>
+    private void AddStepButtons(int line, string key)
+    {
+        float y = InspectorTop + line * LineHeight;
+        var minus = Button(_fieldRoot, "Minus", "-", new Vector2(236, y), new Vector2(24, LineHeight - 2), 14, new Rgba(0.4f, 0.3f, 0.3f));
+        var plus = Button(_fieldRoot, "Plus", "+", new Vector2(264, y), new Vector2(24, LineHeight - 2), 14, new Rgba(0.3f, 0.4f, 0.3f));
+        _fieldButtons.Add((minus, key, -1));
+        _fieldButtons.Add((plus, key, 1));
+    }
+
     private void Redraw()
     {
         _drawnVersion = _editor.Version;
         _drawnSelection = _editor.Selected;
+        _drawnWaypoint = _waypoint;
         DrawPreview();
         DrawInspector();
     }
@@ -741,7 +777,18 @@ public sealed class EditorView : Behaviour
         var doc = _editor.Document;
         var sel = _editor.Selected;
         var lines = new List<string>();
-        if (sel is null)
+        if (sel is null && _waypoint >= 0)
+        {
+            var w = doc.Waypoints[_waypoint];
+            lines.Add($"Waypoint {_waypoint} at {w.Position.X:0.##}, {w.Position.Y:0.##}");
+            lines.Add(_waypoint + 1 < doc.Waypoints.Count ? $"on to waypoint {_waypoint + 1}" : "on to the ship's deck");
+            foreach (var (label, key, value, max) in new[] { ("wait", WaitKey, w.Pause, 30.0), ("leap", LeapKey, w.Jump, LevelEditor.MaxJump) })
+            {
+                lines.Add($"{label} {value:0.#}{(key == WaitKey ? " s" : "")} [0–{max:g}]");
+                AddStepButtons(lines.Count - 1, key);
+            }
+        }
+        else if (sel is null)
         {
             lines.Add("Nothing selected.");
             lines.Add("Drag in a piece.");
@@ -761,11 +808,7 @@ public sealed class EditorView : Behaviour
             {
                 var value = piece.Fields.TryGetValue(f.Key, out var v) ? Convert.ToString(v, CultureInfo.InvariantCulture) : f.Default?.ToString(CultureInfo.InvariantCulture) ?? (f.IsEnum ? "(template's)" : "-");
                 lines.Add($"{f.Field} {value}" + (f.Range is { } r ? $" [{r.Min:g}–{r.Max:g}]" : ""));
-                float y = InspectorTop + (lines.Count - 1) * LineHeight;
-                var minus = Button(_fieldRoot, "Minus", "-", new Vector2(236, y), new Vector2(24, LineHeight - 2), 14, new Rgba(0.4f, 0.3f, 0.3f));
-                var plus = Button(_fieldRoot, "Plus", "+", new Vector2(264, y), new Vector2(24, LineHeight - 2), 14, new Rgba(0.3f, 0.4f, 0.3f));
-                _fieldButtons.Add((minus, f.Key, -1));
-                _fieldButtons.Add((plus, f.Key, 1));
+                AddStepButtons(lines.Count - 1, f.Key);
             }
         }
         else if (doc.Ropes.Find(r => r.Name == sel) is { } rope) lines.Add($"{rope.Name} → {rope.Target}, {doc.RopeLength(rope):0.00} long");
@@ -819,6 +862,8 @@ public sealed class EditorView : Behaviour
                 if (i + 1 < piece.Patrol.Count) Line(_preview, piece.Patrol[i] + front, piece.Patrol[i + 1] + front, color, mine ? 0.07f : 0.04f);
             }
         }
+        if (_waypoint >= 0 && _waypoint < doc.Waypoints.Count)
+            Box(_preview, doc.Waypoints[_waypoint].Position + new Vector3(0, -0.35f, 0.8f), new Vector3(0.9f, 0.15f, 0.15f), new Rgba(1, 0.95f, 0.2f), true);
         if (_editor.Selected is { } sel && Position(sel) is { } sp)
         {
             var size = _editor.Document.Piece(sel) is { } piece ? new Vector3(MathF.Max(1, piece.Scale.X) + 0.3f, 0.15f, 0.15f) : new Vector3(0.9f, 0.15f, 0.15f);
