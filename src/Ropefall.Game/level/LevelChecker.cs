@@ -146,6 +146,9 @@ public static class LevelChecker
         GameSession.LevelOverride = null;
         sim.Load(GameManager.GameSceneName);
         double lastInput = events.Count == 0 ? 0 : events.Max(e => e.Time);
+        // A script may cut late (a play kept in the editor after a long look at the level): the
+        // level gets its usual time after the last input, not only the time from the start.
+        maxSeconds = Math.Max(maxSeconds, lastInput + maxSeconds);
         double? playable = null;
         while (sim.Time.UnscaledTime < maxSeconds)
         {
