@@ -16,7 +16,7 @@ namespace Ropefall.Platform.Physics;
 internal static class PairTable
 {
     /// <summary>The fewest slots kept.</summary>
-    public const int MinimumSlots = 64;
+    public const int MinimumSlots = 256;
 
     private static readonly FieldInfo? _setField =
         typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
@@ -27,23 +27,30 @@ internal static class PairTable
     /// <summary>False when this engine build has no table to resize (then the engine keeps its own).</summary>
     public static bool Available => _resize is not null;
 
-    /// <summary>The slots for <paramref name="pairs"/> pairs: a power of two, less than half full
-    /// (the engine grows a table itself once it is more than half full).</summary>
+    /// <summary>The slots for <paramref name="pairs"/> pairs: a power of two, at most 3/8 full.</summary>
     public static int SlotsFor(int pairs)
     {
         int slots = MinimumSlots;
-        while (slots <= 2 * pairs) slots *= 2;
+        while (slots * 3 < pairs * 8) slots *= 2;
         return slots;
     }
 
-    /// <summary>Shrinks the table when it is four times the size its pairs need, so a table
-    /// that just grew is left alone. Call between steps only.</summary>
+    /// <summary>
+    /// Resizes the table to <see cref="SlotsFor"/> its pairs when it is more than 3/8 full or
+    /// less than 1/16 full. Growing early matters: the engine grows a table itself only past
+    /// half full, and then straight to its 16,384 slots (a large allocation each time); from 3/8
+    /// the pairs would have to grow by a third within one step for that to happen. The wide
+    /// band between growing and shrinking keeps a table from going back and forth. Call between
+    /// steps only.
+    /// </summary>
     public static void Fit(DynamicTree tree)
     {
         if (_resize is null) return;
         var (slots, pairs) = tree.HashSetInfo;
+        bool full = pairs * 8 > slots * 3;
+        bool sparse = slots > MinimumSlots && pairs * 16 < slots;
+        if (!full && !sparse) return;
         int want = SlotsFor(pairs);
-        if (slots < 4 * want) return;
-        _resize.Invoke(_setField!.GetValue(tree), [want]);
+        if (want != slots) _resize.Invoke(_setField!.GetValue(tree), [want]);
     }
 }
