@@ -76,6 +76,7 @@ public sealed class EditorView : Behaviour
         canvas.AddComponent<UiCanvas>().SortOrder = 10;
         Scene.Add(canvas);
         var left = Panel(canvas, "Palette", new Vector2(0, 0), new Vector2(0, 0), new Vector2(PaletteWidth, 720));
+        _sidePanels[0] = left.GetComponent<UiImage>()!;
         Text(left, "Title", "Pieces", new Vector2(10, 4), new Vector2(PaletteWidth - 20, 22), 19, TextAlign.Left);
         // Tiles four to a row under each group's name, as tall as lets every group fit the panel.
         const int columns = 4;
@@ -102,6 +103,7 @@ public sealed class EditorView : Behaviour
             y += (i + columns - 1) / columns * (tileHeight + gap);
         }
         var right = Panel(canvas, "Inspector", new Vector2(1, 0), new Vector2(1, 0), new Vector2(PanelWidth, 720));
+        _sidePanels[1] = right.GetComponent<UiImage>()!;
         float by = 8;
         foreach (var (label, run) in new (string, Action)[]
                  {
@@ -117,7 +119,7 @@ public sealed class EditorView : Behaviour
         _fieldRoot = new SceneObject("FieldButtons");
         right.SetParent(right.Parent, false);
         _fieldRoot.SetParent(right, false);
-        _help = Text(right, "Help", "Click selects, drag moves\nRight-drag from an anchor to a piece: rope\nC: the next drags make chains (or ropes)\nArrows nudge · Shift+arrows scale · Q/E turn\nCtrl+D copy · Delete · Ctrl+Z/Y undo/redo\nH drop point · W waypoint (click one to tune it)\nP waits there · J leaps to the next (Shift+J higher)\nCtrl+click: the selected enemy's patrol",
+        _help = Text(right, "Help", "Click selects, drag moves\nRight-drag from an anchor: a rope\nC: the next drags make chains\nArrows nudge, Shift scales, Q/E turn\nCtrl+D copy, Delete, Ctrl+Z/Y undo\nH drop point, W waypoint (click: tune)\nP waits there, J leaps (Shift+J higher)\nCtrl+click: the enemy's patrol",
             new Vector2(10, 588), new Vector2(280, 124), 14, TextAlign.Left);
         // Between the palette and the inspector, whatever the window's shape (see FitStatusBar).
         var bar = Panel(canvas, "StatusBar", new Vector2(0, 1), new Vector2(0, 1), new Vector2(1280 - PaletteWidth - PanelWidth, 34));
@@ -235,6 +237,7 @@ public sealed class EditorView : Behaviour
         if (_waypoint >= _editor.Document.Waypoints.Count || _editor.Selected is not null) _waypoint = -1;
         if (_drawnVersion != _editor.Version || _drawnSelection != _editor.Selected || _drawnWaypoint != _waypoint) Redraw();
         FitStatusBar();
+        FitCamera();
         var doc = _editor.Document;
         if (_typing != TextField.None)
         {
@@ -266,6 +269,47 @@ public sealed class EditorView : Behaviour
         float width = MathF.Max(120, screen.X / UiCanvas.ScaleFor(screen) - PaletteWidth - PanelWidth);
         _statusBar.Size = new Vector2(width, _statusBar.Size.Y);
         _status.Size = new Vector2(width - 16, _status.Size.Y);
+        // A window taller than 16:9 gets panels down to its bottom edge.
+        float height = MathF.Max(720, screen.Y / UiCanvas.ScaleFor(screen));
+        foreach (var panel in _sidePanels) panel.Size = new Vector2(panel.Size.X, height);
+    }
+
+    private readonly UiImage[] _sidePanels = new UiImage[2];
+
+    // The view between the panels at the reference window (1280 × 720): its width in pixels and
+    // how far its middle sits left of the window's middle.
+    private const float RefViewWidth = 1280 - PaletteWidth - PanelWidth, RefViewShift = (PanelWidth - PaletteWidth) / 2f;
+    private Vector2 _fittedFor;
+    private (Vector3 Position, float Height)? _cameraAtReference;
+
+    /// <summary>The camera shows between the panels the part of the level that it shows at the
+    /// reference window, whatever the window's shape: a narrower window moves it back and aside,
+    /// so the ship never hides under the inspector. At 1280 × 720 it stays where the scene put it.</summary>
+    private void FitCamera()
+    {
+        var screen = Input.ScreenSize;
+        if (screen == _fittedFor || screen.X <= 0 || screen.Y <= 0 || ViewCamera.FindMain(Scene) is not { } cam) return;
+        _fittedFor = screen;
+        var t = cam.Transform;
+        _cameraAtReference ??= (t.WorldPosition, 720f);
+        var (p0, h0) = _cameraAtReference.Value;
+        float scale = UiCanvas.ScaleFor(screen);
+        float view = MathF.Max(1, screen.X - (PaletteWidth + PanelWidth) * scale);
+        // How many times farther the camera stands: the view between the panels keeps the
+        // reference's share of the height across its width, and never shows less height.
+        float farther = MathF.Max(1, RefViewWidth / h0 / (view / screen.Y));
+        var forward = t.Forward;
+        // The point on the rope plane (z = 0) that the camera looks at stays where it was.
+        float toPlane = MathF.Abs(forward.Z) > 1e-5f ? -p0.Z / forward.Z : 0;
+        var look = p0 + forward * toPlane;
+        var position = farther == 1 ? p0 : look - forward * (toPlane * farther);
+        // World units per pixel on the rope plane, then the shift that puts the reference view's
+        // middle in the middle of this one.
+        float unitsAtReference = 2 * toPlane * MathF.Tan(cam.FieldOfView * MathF.PI / 360f) / h0;
+        float units = unitsAtReference * farther * h0 / screen.Y;
+        float middleOffset = ((PaletteWidth - PanelWidth) * scale) / 2;
+        position.X += -RefViewShift * unitsAtReference - middleOffset * units;
+        t.WorldPosition = position;
     }
 
     private bool Ctrl => Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);

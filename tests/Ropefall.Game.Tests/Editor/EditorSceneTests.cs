@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ropefall.Game.editor;
 using Ropefall.Game.level;
 using Ropefall.Game.Tests.Content;
@@ -5,7 +6,9 @@ using Ropefall.Platform.Audio;
 using Ropefall.Platform.Headless;
 using Ropefall.Platform.Input;
 using Ropefall.Platform.Preferences;
+using Ropefall.Platform.Rendering;
 using Ropefall.Platform.Scenes;
+using Ropefall.Platform.UI;
 
 namespace Ropefall.Game.Tests.Editor;
 
@@ -147,5 +150,35 @@ public class EditorSceneTests
         // lies at the landed hero's feet like a boulder.
         Assert.Equal(mass, holder.Mass);
         Assert.True(sim.RunUntil(() => GameManager.instance!.Result == "won", 30));
+    }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(800, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void TheViewBetweenThePanels_ShowsTheSameLevel_AtAnyWindowShape(int width, int height)
+    {
+        // Where the reference window (1280 × 720) shows the view's left and right edges and its
+        // middle, on the rope plane.
+        var edges = new List<Vector3>();
+        var sim = NewSimulation();
+        sim.Load(EditorSession.SceneName);
+        sim.Step(2);
+        var cam = ViewCamera.FindMain(sim.Scene)!;
+        foreach (float x in new[] { 262f + 5, (262f + 980) / 2, 980f - 5 }) edges.Add(EditorPlayRecorder.OnRopePlane(cam, new Vector2(x, 360))!.Value);
+
+        sim.Loop.Input.ScreenSize = new Vector2(width, height);
+        sim.Step(2);
+        float scale = UiCanvas.ScaleFor(sim.Loop.Input.ScreenSize);
+        float left = 262 * scale, right = width - 300 * scale;
+        foreach (var world in edges)
+        {
+            var p = cam.WorldToScreenPoint(world);
+            Assert.InRange(p.X, left, right);
+            Assert.InRange(p.Y, 0, height);
+        }
+        // The middle stays in the middle of the view.
+        Assert.InRange(cam.WorldToScreenPoint(edges[1]).X, (left + right) / 2 - 2, (left + right) / 2 + 2);
     }
 }
