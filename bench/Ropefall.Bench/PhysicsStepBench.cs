@@ -12,8 +12,8 @@ namespace Ropefall.Bench;
 /// box, swinging. Per rope count, in the same run and interleaved block by block: one fixed step
 /// of our whole physics layer as the game runs it (layer filter in the engine's pair tree, worker
 /// threads for large worlds), the same on one thread, the same with the engine's default tree
-/// filter on one thread (every overlapping pair enters the pair table and is rejected each step:
-/// the layer before the filter), and the engine stepping the same world alone, as the game runs it.
+/// filter on one thread, in a second world built the same way (every overlapping pair enters the
+/// pair table and is rejected each step: the layer before the filter), and the engine stepping the same world alone, as the game runs it.
 /// </summary>
 public static class PhysicsStepBench
 {
@@ -40,9 +40,19 @@ public static class PhysicsStepBench
         sim.Build(s => BuildRopes(s, ropes));
         var physics = PhysicsWorld.For(sim.Scene);
         var tree = physics.World.DynamicTree;
-        var layered = tree.Filter;
+        // The layer before the tree filter, in a world of its own built the same way (setting a
+        // filter makes the engine rebuild its pair table, which would disturb the other columns).
+        var simBefore = new Simulation();
+        simBefore.Build(s => BuildRopes(s, ropes));
+        var physicsBefore = PhysicsWorld.For(simBefore.Scene);
+        physicsBefore.ThreadedFromBodies = int.MaxValue;
+        physicsBefore.World.DynamicTree.Filter = World.DefaultDynamicTreeFilter;
         // Let the pools and sets reach their working size (a few seconds of swinging).
-        for (int i = 0; i < 300; i++) physics.FixedStep(0.02f);
+        for (int i = 0; i < 300; i++)
+        {
+            physics.FixedStep(0.02f);
+            physicsBefore.FixedStep(0.02f);
+        }
         var ours = new List<double>();
         var one = new List<double>();
         var before = new List<double>();
@@ -56,10 +66,8 @@ public static class PhysicsStepBench
             var c = Ropefall.Bench.Measure.Run(() => physics.StepEngineOnly(0.02f), 10, StepsPerBlock);
             physics.ThreadedFromBodies = int.MaxValue;
             var d = Ropefall.Bench.Measure.Run(() => physics.FixedStep(0.02f), 10, StepsPerBlock);
-            tree.Filter = World.DefaultDynamicTreeFilter;
-            var b = Ropefall.Bench.Measure.Run(() => physics.FixedStep(0.02f), 10, StepsPerBlock);
-            pairsBefore = tree.HashSetInfo.Count;
-            tree.Filter = layered;
+            var b = Ropefall.Bench.Measure.Run(() => physicsBefore.FixedStep(0.02f), 10, StepsPerBlock);
+            pairsBefore = physicsBefore.World.DynamicTree.HashSetInfo.Count;
             physics.ThreadedFromBodies = PhysicsWorld.DefaultThreadedFromBodies;
             ours.Add(a.MedianMs); one.Add(d.MedianMs); before.Add(b.MedianMs); raw.Add(c.MedianMs);
             bytes += a.BytesPerRun;

@@ -40,17 +40,24 @@ internal static class PairTable
     /// less than 1/16 full. Growing early matters: the engine grows a table itself only past
     /// half full, and then straight to its 16,384 slots (a large allocation each time); from 3/8
     /// the pairs would have to grow by a third within one step for that to happen. The wide
-    /// band between growing and shrinking keeps a table from going back and forth. Call between
-    /// steps only.
+    /// band between growing and shrinking keeps a table from going back and forth, and a table
+    /// is not shrunk below the size it had before (<paramref name="kept"/>) unless that is
+    /// sparse too: the engine makes a fresh 16,384-slot table whenever its pair filter is set
+    /// again, and the pairs it finds then may be fewer than a moment later. Call between steps only.
     /// </summary>
-    public static void Fit(DynamicTree tree)
+    public static void Fit(DynamicTree tree, ref int kept)
     {
         if (_resize is null) return;
         var (slots, pairs) = tree.HashSetInfo;
         bool full = pairs * 8 > slots * 3;
         bool sparse = slots > MinimumSlots && pairs * 16 < slots;
-        if (!full && !sparse) return;
-        int want = SlotsFor(pairs);
-        if (want != slots) _resize.Invoke(_setField!.GetValue(tree), [want]);
+        if (full || sparse)
+        {
+            int want = SlotsFor(pairs);
+            if (sparse && kept > want && pairs * 16 >= kept) want = kept;
+            if (want != slots) _resize.Invoke(_setField!.GetValue(tree), [want]);
+            slots = want;
+        }
+        kept = slots;
     }
 }

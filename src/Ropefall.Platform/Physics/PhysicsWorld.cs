@@ -108,6 +108,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     /// <summary>The engine's pair table is kept to the size its pairs need (see <see cref="PairTable"/>);
     /// off only to compare against the engine's own sizing.</summary>
     internal bool FitsPairTable { get; set; } = true;
+    private int _pairSlots;
 
     /// <summary>True when the next step runs on the engine's worker threads.</summary>
     public bool StepsThreaded => _bodies.Count >= ThreadedFromBodies;
@@ -128,7 +129,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         BuildDirtyJoints();
         _triggerNow.Clear();
         _solidRaised.Clear();
-        if (FitsPairTable) PairTable.Fit(World.DynamicTree);
+        if (FitsPairTable) PairTable.Fit(World.DynamicTree, ref _pairSlots);
         long t0 = Stopwatch.GetTimestamp();
         World.Step(dt, StepsThreaded);
         _engineTicks += Stopwatch.GetTimestamp() - t0;
@@ -144,7 +145,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     {
         _triggerNow.Clear();
         _solidRaised.Clear();
-        if (FitsPairTable) PairTable.Fit(World.DynamicTree);
+        if (FitsPairTable) PairTable.Fit(World.DynamicTree, ref _pairSlots);
         World.Step(dt, StepsThreaded);
     }
 

@@ -82,6 +82,26 @@ public class PairTableTests
         Assert.Equal(engines.Log, fitted.Log);
     }
 
+    /// <summary>Changing the layer rules makes the engine build a fresh table of its own size;
+    /// it goes back to the size it had, not down to the pairs found at that moment.</summary>
+    [Fact]
+    public void PairTable_AfterTheLayerRulesChange_GoesBackToItsSize()
+    {
+        var sim = NewSim();
+        sim.Build(s =>
+        {
+            Box(s, "Ground", new(0, -0.5f, 0), new(20, 1, 20));
+            for (int i = 0; i < 150; i++) Ball(s, "B" + i, new(i * 0.37f % 3, 1 + i * 0.5f, i * 0.61f % 2.5f), 0.3f);
+        });
+        var physics = PhysicsWorld.For(sim.Scene);
+        sim.Step(150);
+        var before = physics.World.DynamicTree.HashSetInfo.TotalSize;
+        Assert.InRange(before, PairTable.MinimumSlots * 2, 8192);
+        physics.Layers.SetCollide(RopeLayer, RopeLayer, true);
+        sim.Step(2);
+        Assert.Equal(before, physics.World.DynamicTree.HashSetInfo.TotalSize);
+    }
+
     private static (Vector3[] Poses, Quaternion[] Rotations, string Log, (int Slots, int Pairs) Table, int LargestTable) Run(bool threaded, bool fitted = true, int balls = 40)
     {
         var sim = NewSim();
