@@ -312,6 +312,9 @@ public sealed class EditorView : Behaviour
         t.WorldPosition = position;
     }
 
+    // A coordinate as the inspector shows it: rounded first, so a hair below zero reads "0", not "-0".
+    private static float Shown(float v) => MathF.Round(v, 2) + 0f;
+
     private bool Ctrl => Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
     private bool Shift => Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
 
@@ -466,7 +469,7 @@ public sealed class EditorView : Behaviour
                 var end = moved.Patrol[_dragPatrol];
                 moved.Patrol[_dragPatrol] = _dragPatrolFrom;
                 _editor.MovePatrolPoint(owner2, _dragPatrol, end);
-                _session.Status = $"{owner2}'s patrol point {_dragPatrol} at {end.X:0.##}, {end.Y:0.##}";
+                _session.Status = $"{owner2}'s patrol point {_dragPatrol} at {Shown(end.X):0.##}, {Shown(end.Y):0.##}";
             }
             _dragPatrol = -1;
         }
@@ -824,7 +827,7 @@ public sealed class EditorView : Behaviour
         if (sel is null && _waypoint >= 0)
         {
             var w = doc.Waypoints[_waypoint];
-            lines.Add($"Waypoint {_waypoint} at {w.Position.X:0.##}, {w.Position.Y:0.##}");
+            lines.Add($"Waypoint {_waypoint} at {Shown(w.Position.X):0.##}, {Shown(w.Position.Y):0.##}");
             lines.Add(_waypoint + 1 < doc.Waypoints.Count ? $"on to waypoint {_waypoint + 1}" : "on to the ship's deck");
             foreach (var (label, key, value, max) in new[] { ("wait", WaitKey, w.Pause, 30.0), ("leap", LeapKey, w.Jump, LevelEditor.MaxJump) })
             {
@@ -843,8 +846,8 @@ public sealed class EditorView : Behaviour
         else if (doc.Piece(sel) is { } piece)
         {
             lines.Add($"{piece.Name} ({piece.Template})");
-            lines.Add($"at {piece.Position.X:0.##}, {piece.Position.Y:0.##} · turned {piece.Rotation.Z:0}°");
-            lines.Add($"scale {piece.Scale.X:0.##} × {piece.Scale.Y:0.##}");
+            lines.Add($"at {Shown(piece.Position.X):0.##}, {Shown(piece.Position.Y):0.##} · turned {MathF.Round(piece.Rotation.Z) + 0f:0}°");
+            lines.Add($"scale {Shown(piece.Scale.X):0.##} × {Shown(piece.Scale.Y):0.##}");
             if (_editor.Kit.Patrols(piece.Template))
                 // Kept short: a wider line shrinks the whole text and it leaves the − / + rows.
                 lines.Add(piece.Patrol.Count > 0 ? $"patrol: {piece.Patrol.Count} points" : "patrol: none");
@@ -856,7 +859,7 @@ public sealed class EditorView : Behaviour
             }
         }
         else if (doc.Ropes.Find(r => r.Name == sel) is { } rope) lines.Add($"{rope.Name} → {rope.Target}, {doc.RopeLength(rope):0.00} long");
-        else if (sel == LevelDocument.HolderName) lines.Add($"Hero drops from {doc.Drop.X:0.##}, {doc.Drop.Y:0.##}");
+        else if (sel == LevelDocument.HolderName) lines.Add($"Hero drops from {Shown(doc.Drop.X):0.##}, {Shown(doc.Drop.Y):0.##}");
         lines.Add("");
         lines.Add($"Solution: {(_session.Solution is null ? "no" : "yes")} · losing: {(_session.Losing is null ? "no" : "yes")}");
         _inspector.Text = string.Join("\n", lines);
