@@ -141,36 +141,37 @@ public sealed class EditorView : Behaviour
         return o;
     }
 
-    private static UiText Text(SceneObject parent, string name, string text, Vector2 at, Vector2 size, float fontSize, TextAlign align)
+    /// <summary>An element of <paramref name="parent"/> placed by its top-left corner.</summary>
+    private static T Element<T>(SceneObject parent, string name, Vector2 at, Vector2 size) where T : UiElement, new()
     {
         var o = new SceneObject(name);
-        var t = o.AddComponent<UiText>();
-        t.Anchor = Vector2.Zero;
-        t.Pivot = Vector2.Zero;
-        t.Position = at;
-        t.Size = size;
+        var e = o.AddComponent<T>();
+        e.Anchor = Vector2.Zero;
+        e.Pivot = Vector2.Zero;
+        e.Position = at;
+        e.Size = size;
+        o.SetParent(parent, false);
+        return e;
+    }
+
+    private static UiText Text(SceneObject parent, string name, string text, Vector2 at, Vector2 size, float fontSize, TextAlign align)
+    {
+        var t = Element<UiText>(parent, name, at, size);
         t.Text = text;
         t.FontSize = fontSize;
         t.Align = align;
         t.Shadow = false;
-        o.SetParent(parent, false);
         return t;
     }
 
     private static UiButton Button(SceneObject parent, string name, string label, Vector2 at, Vector2 size, float fontSize, Rgba color)
     {
-        var o = new SceneObject(name);
-        var b = o.AddComponent<UiButton>();
-        b.Anchor = Vector2.Zero;
-        b.Pivot = Vector2.Zero;
-        b.Position = at;
-        b.Size = size;
+        var b = Element<UiButton>(parent, name, at, size);
         b.Label = label;
         b.FontSize = fontSize;
         b.Normal = color;
         b.Hover = Lighter(color, 0.15f);
         b.Pressed = Lighter(color, -0.15f);
-        o.SetParent(parent, false);
         return b;
     }
 
@@ -215,16 +216,10 @@ public sealed class EditorView : Behaviour
     /// <summary>A plain rect that lets the pointer through to the button under it.</summary>
     private static UiImage Image(SceneObject parent, string name, Vector2 at, Vector2 size, Rgba color)
     {
-        var o = new SceneObject(name);
-        var img = o.AddComponent<UiImage>();
-        img.Anchor = Vector2.Zero;
-        img.Pivot = Vector2.Zero;
-        img.Position = at;
-        img.Size = size;
+        var img = Element<UiImage>(parent, name, at, size);
         img.Color = color;
         img.Roundness = 0;
         img.BlocksPointer = false;
-        o.SetParent(parent, false);
         return img;
     }
 
