@@ -71,6 +71,19 @@ public static class LevelPlayBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ROW {r.Level} {r.Rate} {r.Ratio}"));
     }
 
+    /// <summary>Plays one level <paramref name="plays"/> times and prints the median rate, for a profiler to watch.</summary>
+    public static void Repeat(int level, int plays)
+    {
+        var content = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found");
+        var rates = new List<double>();
+        for (int i = 0; i < plays; i++)
+        {
+            var o = Play(content, level);
+            rates.Add(o.Simulated / o.Real);
+        }
+        Console.WriteLine($"level {level}: {plays} plays, median {Median(rates):0}x real time");
+    }
+
     private static List<Row> RunChild()
     {
         var rows = new List<Row>();
