@@ -22,6 +22,10 @@ public sealed class SceneTransform
     // True while this transform or one under it may hold a cached pose. When it is true, it is
     // true for every ancestor too, so forgetting can stop at the first transform where it is false.
     private bool _cachedBelow;
+    // True while the local rotation is exactly identity and the local scale exactly one: turning
+    // and scaling a point then give the point back bit for bit (unless a coordinate is -0, which
+    // they turn into +0), so the point helpers below can skip them.
+    private bool _plain = true;
 
     internal SceneTransform(SceneObject owner) => Object = owner;
 
@@ -131,7 +135,9 @@ public sealed class SceneTransform
 
     public Vector3 TransformPoint(Vector3 localPoint)
     {
-        var world = _localPosition + Vector3.Transform(localPoint * _localScale, _localRotation);
+        var world = _plain && NoNegativeZero(localPoint)
+            ? _localPosition + localPoint
+            : _localPosition + Vector3.Transform(localPoint * _localScale, _localRotation);
         var p = Parent;
         return p is null ? world : p.TransformPoint(world);
     }
@@ -140,7 +146,9 @@ public sealed class SceneTransform
     {
         var p = Parent;
         var inParent = p is null ? worldPoint : p.InverseTransformPoint(worldPoint);
-        var unrotated = Vector3.Transform(inParent - _localPosition, Quaternion.Inverse(_localRotation));
+        var offset = inParent - _localPosition;
+        if (_plain && NoNegativeZero(offset)) return offset;
+        var unrotated = Vector3.Transform(offset, Quaternion.Inverse(_localRotation));
         return unrotated / SafeScale(_localScale);
     }
 
@@ -188,6 +196,7 @@ public sealed class SceneTransform
 
     private void Changed()
     {
+        _plain = IsIdentity(_localRotation) && IsOne(_localScale);
         Version++;
         ForgetWorldPose();
     }
@@ -223,6 +232,18 @@ public sealed class SceneTransform
         Matrix4x4.Invert(m, out var world);
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(world));
     }
+
+    private static bool IsIdentity(Quaternion q) =>
+        BitConverter.SingleToUInt32Bits(q.X) == 0 && BitConverter.SingleToUInt32Bits(q.Y) == 0 &&
+        BitConverter.SingleToUInt32Bits(q.Z) == 0 && BitConverter.SingleToUInt32Bits(q.W) == 0x3f800000u;
+
+    private static bool IsOne(Vector3 v) =>
+        BitConverter.SingleToUInt32Bits(v.X) == 0x3f800000u && BitConverter.SingleToUInt32Bits(v.Y) == 0x3f800000u &&
+        BitConverter.SingleToUInt32Bits(v.Z) == 0x3f800000u;
+
+    private static bool NoNegativeZero(Vector3 v) =>
+        BitConverter.SingleToUInt32Bits(v.X) != 0x80000000u && BitConverter.SingleToUInt32Bits(v.Y) != 0x80000000u &&
+        BitConverter.SingleToUInt32Bits(v.Z) != 0x80000000u;
 
     private static Vector3 SafeScale(Vector3 s) =>
         new(MathF.Abs(s.X) < 1e-12f ? 1e-12f : s.X, MathF.Abs(s.Y) < 1e-12f ? 1e-12f : s.Y, MathF.Abs(s.Z) < 1e-12f ? 1e-12f : s.Z);
