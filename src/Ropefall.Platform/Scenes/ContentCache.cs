@@ -15,6 +15,11 @@ public sealed class ContentCache
     internal readonly Dictionary<string, SceneTemplate> Templates = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, object> Assets = new(StringComparer.Ordinal);
     private readonly HashSet<string> _buildsWhole = new(StringComparer.Ordinal);
+    // What a folder held (the names an include pattern matched), kept with the folder's stamp:
+    // adding, removing or renaming a file in it changes the folder's time.
+    private readonly Dictionary<(string Folder, string Pattern), (long Stamp, IReadOnlyList<string> Names)> _listings = new();
+    // Content names already checked (safe, inside the folder) and the full path they stand for.
+    private readonly Dictionary<(string Root, string Relative), string> _checkedNames = new();
 
     /// <summary>Files parsed so far (a cached file read again does not count).</summary>
     public int FilesParsed { get; private set; }
@@ -31,7 +36,8 @@ public sealed class ContentCache
         return node;
     }
 
-    /// <summary>Forgets everything when a held file changed; called as a load begins.</summary>
+    /// <summary>Forgets everything when a held file changed, or a folder whose listing it holds;
+    /// called as a load begins.</summary>
     public void Revalidate()
     {
         foreach (var (path, held) in _files)
@@ -40,6 +46,33 @@ public sealed class ContentCache
             Clear();
             return;
         }
+        foreach (var ((folder, _), held) in _listings)
+        {
+            if (FolderStamp(folder) == held.Stamp) continue;
+            Clear();
+            return;
+        }
+    }
+
+    /// <summary>The names in <paramref name="folder"/> that <paramref name="list"/> picks, from
+    /// the cache while the folder is unchanged.</summary>
+    internal IReadOnlyList<string> Listing(string folder, string pattern, Func<IReadOnlyList<string>> list)
+    {
+        if (_listings.TryGetValue((folder, pattern), out var held)) return held.Names;
+        var before = FolderStamp(folder);
+        var names = list();
+        if (before is { } b && FolderStamp(folder) == b) _listings[(folder, pattern)] = (b, names);
+        return names;
+    }
+
+    /// <summary>The full path a content name stands for, once <paramref name="check"/> has passed
+    /// it; the check runs again unless the file is held (held files were seen as this load began).</summary>
+    internal string CheckedName(string root, string relative, Func<string> check)
+    {
+        if (_checkedNames.TryGetValue((root, relative), out var full) && _files.ContainsKey(full)) return full;
+        full = check();
+        _checkedNames[(root, relative)] = full;
+        return full;
     }
 
     /// <summary>Whether loads put off building the inactive objects of included files that are
@@ -55,6 +88,8 @@ public sealed class ContentCache
     {
         _buildsWhole.Clear();
         _files.Clear();
+        _listings.Clear();
+        _checkedNames.Clear();
         Templates.Clear();
         Assets.Clear();
     }
@@ -63,5 +98,11 @@ public sealed class ContentCache
     {
         var info = new FileInfo(path);
         return info.Exists ? (info.LastWriteTimeUtc.Ticks, info.Length) : null;
+    }
+
+    private static long? FolderStamp(string path)
+    {
+        var info = new DirectoryInfo(path);
+        return info.Exists ? info.LastWriteTimeUtc.Ticks : null;
     }
 }

@@ -56,7 +56,10 @@ public sealed partial class SceneReadContext
     /// relative to the content folder, made of letters, digits, '_', '-', '.', and '/', and may
     /// not climb out of it.
     /// </summary>
-    public string ContentFile(DataNode node, string relative)
+    public string ContentFile(DataNode node, string relative) =>
+        _cache is not null ? _cache.CheckedName(ContentRoot, relative, () => CheckContentFile(node, relative)) : CheckContentFile(node, relative);
+
+    private string CheckContentFile(DataNode node, string relative)
     {
         if (!SafeName().IsMatch(relative) || relative.Contains("..") || relative.StartsWith('/'))
             throw node.Error($"\"{relative}\" is not a content file name (letters, digits, '_', '-', '.', '/'; no '..')");
@@ -95,12 +98,17 @@ public sealed partial class SceneReadContext
         var dir = Path.GetFullPath(Path.Combine(ContentRoot, folder));
         if (dir != ContentRoot && !dir.StartsWith(ContentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             throw node.Error($"\"{pattern}\" lies outside the content folder");
-        var regex = new Regex("^" + Regex.Escape(filePattern).Replace("\\?", ".").Replace("\\*", ".*") + "$", RegexOptions.CultureInvariant);
-        var names = Directory.Exists(dir)
-            ? Directory.GetFiles(dir).Select(Path.GetFileName).Where(n => regex.IsMatch(n!)).Order(StringComparer.Ordinal).ToList()
-            : [];
+        var names = _cache is not null ? _cache.Listing(dir, pattern, () => Matching(dir, folder, filePattern)) : Matching(dir, folder, filePattern);
         if (names.Count == 0) throw node.Error($"no content file matches \"{pattern}\"");
-        return names.Select(n => folder.Length == 0 ? n! : folder + "/" + n).ToList();
+        return names;
+    }
+
+    private static string[] Matching(string dir, string folder, string filePattern)
+    {
+        var regex = new Regex("^" + Regex.Escape(filePattern).Replace("\\?", ".").Replace("\\*", ".*") + "$", RegexOptions.CultureInvariant);
+        if (!Directory.Exists(dir)) return [];
+        return Directory.GetFiles(dir).Select(Path.GetFileName).Where(n => regex.IsMatch(n!)).Order(StringComparer.Ordinal)
+            .Select(n => folder.Length == 0 ? n! : folder + "/" + n).ToArray();
     }
 
     /// <summary>The look whose colours "@name" stands for while a file is read; null: looks/default.json.</summary>

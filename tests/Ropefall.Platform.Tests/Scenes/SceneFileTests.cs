@@ -206,6 +206,30 @@ public class SceneFileTests
         Assert.Equal(7.5f, sim.Get("/B2").GetComponent<Linker>()!.speed);
     }
 
+    /// <summary>A reload keeps what an include pattern matched, but a level file added to the
+    /// folder or taken out of it shows on the next load, as does a template that is deleted.</summary>
+    [Fact]
+    public void Reload_SeesLevelFilesAddedAndRemoved_AndADeletedTemplate()
+    {
+        using var c = new TempContent()
+            .Write("templates/box.json", "{ 'name': 'Box' }")
+            .Write("levels/l1.json", "{ 'objects': [ { 'name': 'L1' } ] }")
+            .Write("scenes/Main.json", "{ 'objects': [ { 'name': 'Levels', 'children': [ { 'include': 'levels/l?.json' } ] }, { 'template': 'box' } ] }");
+        var sim = Sim(c);
+        string Levels() => string.Join(",", sim.Get("/Levels").Children.Select(l => l.Name));
+        sim.Load("Main");
+        Assert.Equal("L1", Levels());
+        c.Write("levels/l2.json", "{ 'objects': [ { 'name': 'L2' } ] }");
+        sim.Load("Main");
+        Assert.Equal("L1,L2", Levels());
+        File.Delete(Path.Combine(c.Root, "levels/l1.json"));
+        sim.Load("Main");
+        Assert.Equal("L2", Levels());
+        File.Delete(Path.Combine(c.Root, "templates/box.json"));
+        var e = Assert.Throws<SceneFileException>(() => sim.Load("Main"));
+        Assert.Contains("templates/box.json", e.Message);
+    }
+
     private static TempContent TwoLevels() => new TempContent()
         .Write("levels/l1.json", """
         { 'objects': [ { 'name': 'L1', 'active': false, 'position': [1, 0, 0],
