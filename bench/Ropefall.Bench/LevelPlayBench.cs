@@ -50,7 +50,7 @@ public static class LevelPlayBench
         Console.WriteLine("where a play's time goes, tiered off, ms (medians): load, engine floor, then the frame phases (fixed steps without the floor)");
         foreach (var r in off)
             Console.WriteLine($"  level {r.Level}: load {r.LoadMs:0.0} (first {r.ColdLoadMs:0.0}), floor {r.FloorMs:0.0}, " +
-                              string.Join(", ", Enum.GetValues<FramePhase>().Where(f => f != FramePhase.Draw).Select(f => $"{f} {r.PhaseMs![(int)f]:0.0}")) +
+                              string.Join(", ", Enum.GetValues<FramePhase>().Where(f => f != FramePhase.Draw).Select(f => $"{f} {r.PhaseMs![(int)f]:0.00}")) +
                               $"; allocated per frame after the first 60: median {r.MedianFrameBytes:0} B, mean {r.MeanFrameBytes:0} B");
     }
 

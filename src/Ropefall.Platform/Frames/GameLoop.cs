@@ -14,24 +14,18 @@ public sealed class GameLoop
 {
     private readonly List<Behaviour> _firstFrameQueue = new();
     private readonly List<Behaviour> _firstFrameWork = new();
-    private List<Behaviour> _callList = new();
-    private readonly CallSnapshot _frameCalls = new(), _timerCalls = new(), _afterFrameCalls = new();
+    private readonly CallList _frameCalls = new(), _timerCalls = new(), _afterFrameCalls = new();
+    // The scenes and their join versions when the tree was last walked for the three lists.
+    private Scene? _walkedKept, _walkedActive;
+    private int _walkedKeptJoins, _walkedActiveJoins;
 
-    /// <summary>Whom one hook phase calls, and the scenes' structure when that was taken.</summary>
-    private sealed class CallSnapshot
+    /// <summary>Whom one hook phase calls, and the scenes' structure versions it is exact for.</summary>
+    private sealed class CallList
     {
         public readonly List<Behaviour> List = new();
-        private Scene? _kept, _active;
-        private int _keptVersion, _activeVersion;
+        public int KeptVersion, ActiveVersion;
 
-        public bool IsFor(Scene kept, Scene active) =>
-            kept == _kept && active == _active && kept.StructureVersion == _keptVersion && active.StructureVersion == _activeVersion;
-
-        public void Taken(Scene kept, Scene active)
-        {
-            (_kept, _active) = (kept, active);
-            (_keptVersion, _activeVersion) = (kept.StructureVersion, active.StructureVersion);
-        }
+        public void Stamp(Scene kept, Scene active) => (KeptVersion, ActiveVersion) = (kept.StructureVersion, active.StructureVersion);
     }
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Behaviour> _destroyComponents = new();
@@ -229,7 +223,9 @@ public sealed class GameLoop
     }
 
     /// <summary>Calls one hook on the snapshot of components that have it. The snapshot is
-    /// taken again only when something in either scene changed since it was last taken.</summary>
+    /// exactly what a walk of the tree would collect when the phase begins, but the tree is
+    /// walked (for all three hooks at once) only when something may have joined or moved since
+    /// the last walk; when things only went, those no longer called are dropped from the list.</summary>
     private void CallHook(HookFlags hook)
     {
         var cache = hook switch
@@ -238,14 +234,12 @@ public sealed class GameLoop
             HookFlags.Timers => _timerCalls,
             _ => _afterFrameCalls,
         };
-        if (!cache.IsFor(KeptScene, ActiveScene))
-        {
-            _callList = cache.List;
-            _callList.Clear();
-            Collect(KeptScene, hook);
-            Collect(ActiveScene, hook);
-            cache.Taken(KeptScene, ActiveScene);
-        }
+        var kept = KeptScene;
+        var active = ActiveScene;
+        if (kept != _walkedKept || active != _walkedActive || kept.JoinVersion != _walkedKeptJoins || active.JoinVersion != _walkedActiveJoins)
+            WalkForCalls(kept, active);
+        else if (cache.KeptVersion != kept.StructureVersion || cache.ActiveVersion != active.StructureVersion)
+            DropUncalled(cache, kept, active);
         var list = cache.List;
         for (int i = 0; i < list.Count; i++)
         {
@@ -253,6 +247,37 @@ public sealed class GameLoop
             if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
             Call(c, hook);
         }
+    }
+
+    private void WalkForCalls(Scene kept, Scene active)
+    {
+        _frameCalls.List.Clear();
+        _timerCalls.List.Clear();
+        _afterFrameCalls.List.Clear();
+        Collect(kept);
+        Collect(active);
+        _frameCalls.Stamp(kept, active);
+        _timerCalls.Stamp(kept, active);
+        _afterFrameCalls.Stamp(kept, active);
+        (_walkedKept, _walkedActive) = (kept, active);
+        (_walkedKeptJoins, _walkedActiveJoins) = (kept.JoinVersion, active.JoinVersion);
+    }
+
+    /// <summary>In place and in order: keeps those a walk would still find (started, enabled, on
+    /// an active object of one of the two scenes).</summary>
+    private static void DropUncalled(CallList cache, Scene kept, Scene active)
+    {
+        var list = cache.List;
+        int keep = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            var o = c.Object;
+            if (c.IsStarted && c.Enabled && !c.IsDestroyed && o.ActiveInHierarchy && (o.Scene == kept || o.Scene == active))
+                list[keep++] = c;
+        }
+        list.RemoveRange(keep, list.Count - keep);
+        cache.Stamp(kept, active);
     }
 
     /// <summary>Calls one per-frame, contact or pointer hook of a component, logging instead of
@@ -277,23 +302,27 @@ public sealed class GameLoop
         }
     }
 
-    private void Collect(Scene scene, HookFlags hook)
+    private void Collect(Scene scene)
     {
         var roots = scene.RootList;
-        for (int i = 0; i < roots.Count; i++) CollectFrom(roots[i], hook);
+        for (int i = 0; i < roots.Count; i++) CollectFrom(roots[i]);
     }
 
-    private void CollectFrom(SceneObject o, HookFlags hook)
+    private void CollectFrom(SceneObject o)
     {
         if (!o.ActiveInHierarchy) return;
         var comps = o.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if ((c.Hooks & hook) != 0 && c.Enabled && c.IsStarted) _callList.Add(c);
+            var hooks = c.Hooks;
+            if ((hooks & (HookFlags.Frame | HookFlags.Timers | HookFlags.AfterFrame)) == 0 || !c.Enabled || !c.IsStarted) continue;
+            if ((hooks & HookFlags.Frame) != 0) _frameCalls.List.Add(c);
+            if ((hooks & HookFlags.Timers) != 0) _timerCalls.List.Add(c);
+            if ((hooks & HookFlags.AfterFrame) != 0) _afterFrameCalls.List.Add(c);
         }
         var children = o.Children;
-        for (int i = 0; i < children.Count; i++) CollectFrom(children[i], hook);
+        for (int i = 0; i < children.Count; i++) CollectFrom(children[i]);
     }
 
     /// <summary>Runs a hook, logging instead of crashing when it throws.</summary>

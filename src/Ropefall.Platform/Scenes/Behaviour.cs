@@ -56,7 +56,7 @@ public abstract class Behaviour
         {
             if (_enabled == value) return;
             _enabled = value;
-            Object?.StructureChanged();
+            Object?.StructureChanged(mayJoin: value);
             if (value) WakeIfActive();
             else NotifyDisabled();
         }

@@ -12,9 +12,15 @@ public sealed class Scene
     private readonly List<ISceneSystem> _systems = new();
 
     /// <summary>Counts changes to what the frame loop calls: objects attached, detached,
-    /// (de)activated, components added, removed, enabled, disabled or started. The loop keeps
-    /// its lists of whom to call while this stands still.</summary>
+    /// (de)activated, components added, removed, enabled, disabled or started.</summary>
     internal int StructureVersion;
+
+    /// <summary>Counts the changes of <see cref="StructureVersion"/> that may add a component to
+    /// whom the loop calls or move one: objects attached or activated, components added, enabled
+    /// or started. The loop walks the tree for its lists of whom to call only when this moved;
+    /// after the other changes (detached, deactivated, removed, disabled: nothing comes, nothing
+    /// moves) it only drops from its lists those no longer called.</summary>
+    internal int JoinVersion;
 
     /// <summary>Counts changes to what the UI layout reads of its elements (anchor, size, alpha…).</summary>
     internal int LayoutVersion;

@@ -299,7 +299,7 @@ public sealed class SceneObject
 
     internal void DetachFromCurrent()
     {
-        StructureChanged();
+        StructureChanged(mayJoin: false);
         if (Parent is not null)
         {
             Parent._children.Remove(this);
@@ -332,7 +332,8 @@ public sealed class SceneObject
     {
         bool now = _activeSelf && Scene is not null && !IsDestroyed && (Parent is null || Parent.ActiveInHierarchy);
         // The tree may have changed even where the flag did not (a move under another parent).
-        StructureChanged();
+        // Nothing under an object that ends up inactive is called, wherever it went.
+        StructureChanged(mayJoin: now);
         if (now != ActiveInHierarchy)
         {
             ActiveInHierarchy = now;
@@ -355,13 +356,16 @@ public sealed class SceneObject
     internal void RemoveComponentInternal(Behaviour component)
     {
         _components.Remove(component);
-        StructureChanged();
+        StructureChanged(mayJoin: false);
     }
 
-    /// <summary>Tells the scene that the set or order of what the frame loop calls changed.</summary>
-    internal void StructureChanged()
+    /// <summary>Tells the scene that the set or order of what the frame loop calls changed;
+    /// <paramref name="mayJoin"/> is false for changes that can only take callees away.</summary>
+    internal void StructureChanged(bool mayJoin = true)
     {
-        if (Scene is { } s) s.StructureVersion++;
+        if (Scene is not { } s) return;
+        s.StructureVersion++;
+        if (mayJoin) s.JoinVersion++;
     }
 
     private static Vector3 Safe(Vector3 s) =>

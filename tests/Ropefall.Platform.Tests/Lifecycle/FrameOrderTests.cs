@@ -145,14 +145,21 @@ public class FrameOrderTests
         Assert.Equal(["O.created", "O.enabled", "O.first", "O.frame", "O.after"], Recorder.Calls);
     }
 
-    public enum Change { DisableComponent, EnableAgain, DeactivateParent, MoveUnderAnother, AddComponent, RemoveObject }
+    public enum Change
+    {
+        DisableComponent, EnableAgain, EnableAfterOnlyRemovals, DeactivateParent, ReactivateParent, MoveUnderAnother,
+        AddComponent, RemoveObject, KeepMovedObject,
+    }
 
     /// <summary>The loop keeps its lists of whom to call between frames; each change between
     /// two frames must show in the next one, in tree order.</summary>
     [Theory]
     [InlineData(Change.DisableComponent, "A.frame,C.frame")]
     [InlineData(Change.EnableAgain, "A.frame,B.frame,C.frame")]
+    [InlineData(Change.EnableAfterOnlyRemovals, "A.frame,B.frame,C.frame")]
     [InlineData(Change.DeactivateParent, "C.frame")]
+    [InlineData(Change.ReactivateParent, "A.frame,B.frame,C.frame")]
+    [InlineData(Change.KeepMovedObject, "C.frame,A.frame")]
     [InlineData(Change.MoveUnderAnother, "A.frame,C.frame,B.frame")]
     [InlineData(Change.AddComponent, "A.frame,B.frame,B2.frame,C.frame")]
     [InlineData(Change.RemoveObject, "A.frame,C.frame")]
@@ -180,7 +187,29 @@ public class FrameOrderTests
                 sim.Step(); // the lists are taken again, without it
                 b.GetComponent<Recorder>()!.Enabled = true;
                 break;
+            case Change.EnableAfterOnlyRemovals:
+                // Frames that only lose callees keep the lists; the return must still show.
+                b.GetComponent<Recorder>()!.Enabled = false;
+                sim.Step();
+                b.Scene!.Loop.Destroy(c.GetComponent<Recorder>()!);
+                sim.Step();
+                c.AddComponent<Recorder>();
+                sim.Step();
+                b.GetComponent<Recorder>()!.Enabled = true;
+                break;
             case Change.DeactivateParent: a.SetActive(false); break;
+            case Change.ReactivateParent:
+                a.SetActive(false);
+                sim.Step();
+                a.SetActive(true);
+                break;
+            case Change.KeepMovedObject:
+                // Kept objects are called first; B left A before, with nothing new to call.
+                b.SetParent(null);
+                b.SetActive(false);
+                sim.Step();
+                b.Scene!.Loop.KeepAcrossLoads(c);
+                break;
             case Change.MoveUnderAnother: b.SetParent(c); break;
             case Change.AddComponent: b.AddComponent<Recorder>().label = "B2"; sim.Step(); break; // starts, then called
             case Change.RemoveObject: b.Scene!.Loop.Destroy(b); sim.Step(); break;
@@ -188,5 +217,40 @@ public class FrameOrderTests
         Recorder.Calls.Clear();
         sim.Step();
         Assert.Equal(expected, string.Join(",", Recorder.Calls.Where(x => x.EndsWith(".frame"))));
+    }
+
+    /// <summary>A component enabled or activated during the frame phase is first called in the
+    /// next frame, also when the loop's lists still hold it from before it was disabled.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ComponentEnabledDuringTheFramePhase_IsCalledFromTheNextFrame(bool byActivation)
+    {
+        var sim = new Simulation();
+        SceneObject a = null!, b = null!;
+        sim.Build(s =>
+        {
+            a = s.CreateObject("A");
+            a.AddComponent<Recorder>();
+            b = s.CreateObject("B");
+            b.AddComponent<Recorder>();
+        });
+        sim.Step(2);
+        var rb = b.GetComponent<Recorder>()!;
+        if (byActivation) b.SetActive(false);
+        else rb.Enabled = false;
+        sim.Step();
+        a.GetComponent<Recorder>()!.onFrame = r =>
+        {
+            if (byActivation) b.SetActive(true);
+            else rb.Enabled = true;
+            r.onFrame = null;
+        };
+        Recorder.Calls.Clear();
+        sim.Step();
+        Assert.Equal("A.frame", string.Join(",", Recorder.Calls.Where(x => x.EndsWith(".frame"))));
+        Recorder.Calls.Clear();
+        sim.Step();
+        Assert.Equal("A.frame,B.frame", string.Join(",", Recorder.Calls.Where(x => x.EndsWith(".frame"))));
     }
 }
