@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     private long _stepIndex;
     private long _engineTicks;
     private int _layersVersion;
+    private int _depthsAt = -1;
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _treeFilter;
 
     private PhysicsWorld(Scene scene)
@@ -227,14 +228,20 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
 
     private void PullTransforms()
     {
-        bool sorted = true;
-        for (int i = 0; i < _bodies.Count; i++)
+        // Bodies are added in depth order and removing one keeps the order, so depths only need
+        // working out again after some object changed its parent.
+        if (_depthsAt != SceneObject.ParentChanges)
         {
-            var b = _bodies[i];
-            b.Depth = DepthOf(b.Object);
-            if (i > 0 && b.Depth < _bodies[i - 1].Depth) sorted = false;
+            _depthsAt = SceneObject.ParentChanges;
+            bool sorted = true;
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var b = _bodies[i];
+                b.Depth = DepthOf(b.Object);
+                if (i > 0 && b.Depth < _bodies[i - 1].Depth) sorted = false;
+            }
+            if (!sorted) InsertionSortByDepth();
         }
-        if (!sorted) InsertionSortByDepth();
         // Parents come before their children, so a parent's pose is final by the time its first
         // child asks for it, and stays so for the rest of the pass.
         var parents = new ParentRotation();

@@ -85,12 +85,17 @@ public sealed class SceneObject
 
     public SceneTransform Transform { get; }
 
+    /// <summary>Counts every change of any object's parent, so that whoever keeps depths in the
+    /// tree knows when to work them out again.</summary>
+    internal static int ParentChanges { get; private set; }
+
     public SceneObject? Parent
     {
         get => _parent;
         private set
         {
             _parent = value;
+            ParentChanges++;
             Transform.ParentChanged();
         }
     }

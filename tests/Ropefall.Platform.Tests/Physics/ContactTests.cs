@@ -133,6 +133,29 @@ public class ContactTests
         Assert.True(faller.Transform.WorldPosition.Y < 58, "the parent fell");
     }
 
+    /// <summary>Parents are written before their children. A body put under another body that
+    /// came later must still end where the engine has it, while both fall.</summary>
+    [Fact]
+    public void BodyPutUnderALaterBody_AtRunTime_StaysWhereTheEngineHasIt()
+    {
+        var sim = NewSim();
+        SceneObject first = null!, second = null!;
+        sim.Build(s =>
+        {
+            first = Ball(s, "First", new(0, 20, 0), 0.5f);
+            second = Ball(s, "Second", new(5, 40, 0), 0.5f);
+        });
+        sim.Step(5);
+        first.SetParent(second);
+        second.GetComponent<PhysicsBody>()!.Velocity = new(0, -10, 0);
+        var body = first.GetComponent<PhysicsBody>()!;
+        for (int i = 0; i < 20; i++)
+        {
+            sim.Step();
+            Assert.True(Vector3.Distance(body.Position, first.Transform.WorldPosition) < 1e-4f, $"step {i}: {first.Transform.WorldPosition} vs {body.Position}");
+        }
+    }
+
     [Fact]
     public void DisablingTheGround_LetsWhatRestsOnItFall()
     {
