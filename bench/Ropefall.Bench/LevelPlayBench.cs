@@ -26,6 +26,7 @@ namespace Ropefall.Bench;
 public static class LevelPlayBench
 {
     private const int Plays = 11;
+    private const int TracedPlays = 5;
     public const string ChildCommand = "levels-tiered";
 
     /// <summary>Levels to play (all when empty).</summary>
@@ -47,7 +48,7 @@ public static class LevelPlayBench
             Console.WriteLine($"{name,-12} {r.Result,-6} {r.Simulated,6:0.0} {r.Rate,10:0}x {(t.Level == 0 ? "-" : $"{t.Rate:0}x"),10} {r.FloorRate,12:0}x {r.Ratio,15:0.00} {(t.Level == 0 ? "-" : $"{t.Ratio:0.00}"),6} {r.LoadMs,8:0.0}");
         }
         Console.WriteLine("(engine floor: the engine's step alone, timed inside the same plays, plus the fluid solver where marked)");
-        Console.WriteLine("where a play's time goes, tiered off, ms (medians): load, engine floor, then the frame phases (fixed steps without the floor)");
+        Console.WriteLine($"where a play's time goes, tiered off, ms (medians): load, engine floor, then the frame phases (fixed steps without the floor), clocked in {TracedPlays} further plays");
         foreach (var r in off)
             Console.WriteLine($"  level {r.Level}: load {r.LoadMs:0.0} (first {r.ColdLoadMs:0.0}), floor {r.FloorMs:0.0}, " +
                               string.Join(", ", Enum.GetValues<FramePhase>().Where(f => f != FramePhase.Draw).Select(f => $"{f} {r.PhaseMs![(int)f]:0.00}")) +
@@ -62,7 +63,9 @@ public static class LevelPlayBench
         // untimed passes first, the first levels would time the JIT's first tier, not the game as
         // it runs after a minute of play.
         var content = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found");
-        for (int pass = 0; pass < 2; pass++)
+        // At least two passes and three seconds, so that a run of a few short levels tiers up too.
+        var warm = Stopwatch.StartNew();
+        for (int pass = 0; pass < 2 || warm.Elapsed.TotalSeconds < 3; pass++)
         {
             foreach (var level in LevelsToPlay(content)) Play(content, level);
             Thread.Sleep(500);
@@ -118,6 +121,10 @@ public static class LevelPlayBench
             var cold = Play(content, level); // warm-up
             var plays = new List<Outcome>();
             for (int i = 0; i < Plays; i++) plays.Add(Play(content, level));
+            // The phase clock and the byte count run in plays of their own, so that their cost is
+            // not counted as the game's in the timed plays above.
+            var traced = new List<Outcome>();
+            for (int i = 0; i < TracedPlays; i++) traced.Add(Play(content, level, trace: true));
             var p = plays[0];
             rows.Add(new Row(level, p.Result, p.Simulated,
                 Median(plays.Select(x => x.Simulated / x.Real)),
@@ -127,8 +134,8 @@ public static class LevelPlayBench
                 p.Fluid,
                 cold.Load * 1000,
                 Median(plays.Select(x => x.Floor * 1000)),
-                Enum.GetValues<FramePhase>().Select(f => Median(plays.Select(x => x.PhaseMs[(int)f]))).ToArray(),
-                Median(plays.Select(x => x.MedianFrameBytes)), Median(plays.Select(x => x.MeanFrameBytes))));
+                Enum.GetValues<FramePhase>().Select(f => Median(traced.Select(x => x.PhaseMs[(int)f]))).ToArray(),
+                Median(traced.Select(x => x.MedianFrameBytes)), Median(traced.Select(x => x.MeanFrameBytes))));
         }
         return rows;
     }
@@ -158,7 +165,7 @@ public static class LevelPlayBench
     /// <summary>One content source for every play, as the game keeps one from load to load.</summary>
     private static ContentSceneSource Shared(string content) => _shared ??= new ContentSceneSource(content, GameComponents.CreateRegistry());
 
-    private static Outcome Play(string content, int level)
+    private static Outcome Play(string content, int level, bool trace = false)
     {
         var prefs = new MemoryPreferences();
         prefs.SetInt(GameManager.UnlockedKey, level);
@@ -175,7 +182,7 @@ public static class LevelPlayBench
         long mark = 0;
         var frameBytes = new List<long>();
         long bytesMark = 0;
-        sim.Loop.PhaseEnded += phase =>
+        if (trace) sim.Loop.PhaseEnded += phase =>
         {
             long now = Stopwatch.GetTimestamp();
             phases[(int)phase] += Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds;
