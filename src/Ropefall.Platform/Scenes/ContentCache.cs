@@ -7,6 +7,8 @@ namespace Ropefall.Platform.Scenes;
 /// (templates, meshes, animation machines, looks), so that reloading a scene reads nothing twice.
 /// Checked at the start of every load: when any file it holds has changed on disk (its time or
 /// size) or is gone, it forgets everything, and an edited level or template is read afresh.
+/// Where the system reports changes in folders (<see cref="FolderWatch"/>), the files are looked
+/// at only when something happened in their folders since the last load.
 /// Scene loads run one at a time on the loop's thread; so does everything here.
 /// </summary>
 public sealed class ContentCache
@@ -21,6 +23,15 @@ public sealed class ContentCache
     // Content names already checked (safe, inside the folder) and the full path they stand for.
     private readonly Dictionary<(string Root, string Relative), string> _checkedNames = new();
 
+    // Folders whose reported changes vouch for the held files and listings: their own folders and
+    // those up to the content folder (where a folder renamed or replaced shows). Null: a file no
+    // watch vouches for is held, or watching failed; every load then looks at every file.
+    private HashSet<string>? _watched = new(StringComparer.Ordinal);
+    private long _checkedAt = -1;
+
+    /// <summary>The content folder the held files lie in, if known: the folders up to it are watched too.</summary>
+    public string? Root { get; init; }
+
     /// <summary>Files parsed so far (a cached file read again does not count).</summary>
     public int FilesParsed { get; private set; }
 
@@ -28,6 +39,8 @@ public sealed class ContentCache
     public DataNode Load(string fullPath, string displayName)
     {
         if (_files.TryGetValue(fullPath, out var held)) return held.Node;
+        // Watched before its stamp is taken: any change after the stamp is reported.
+        Track(fullPath, isFolder: false);
         var before = Stamp(fullPath);
         var node = DataNode.Load(fullPath, displayName);
         FilesParsed++;
@@ -40,6 +53,7 @@ public sealed class ContentCache
     /// called as a load begins.</summary>
     public void Revalidate()
     {
+        if (Unchanged()) return;
         foreach (var (path, held) in _files)
         {
             if (Stamp(path) is { } now && now.Ticks == held.Stamp && now.Length == held.Length) continue;
@@ -59,6 +73,7 @@ public sealed class ContentCache
     internal IReadOnlyList<string> Listing(string folder, string pattern, Func<IReadOnlyList<string>> list)
     {
         if (_listings.TryGetValue((folder, pattern), out var held)) return held.Names;
+        Track(folder, isFolder: true);
         var before = FolderStamp(folder);
         var names = list();
         if (before is { } b && FolderStamp(folder) == b) _listings[(folder, pattern)] = (b, names);
@@ -84,8 +99,54 @@ public sealed class ContentCache
 
     internal void MarkBuiltWhole(IEnumerable<string> relatives) => _buildsWhole.UnionWith(relatives);
 
+    /// <summary>True when every held file's folder is watched and nothing happened in any of
+    /// them since the last check; otherwise the files are to be looked at, and from now on a
+    /// change shows at the next check.</summary>
+    private bool Unchanged()
+    {
+        if (_watched is null) return false;
+        long mark = FolderWatch.Mark();
+        bool quiet = _checkedAt >= 0;
+        foreach (var folder in _watched)
+            if (quiet && !FolderWatch.QuietSince(folder, _checkedAt)) quiet = false;
+        if (!quiet)
+        {
+            // A folder deleted or moved was forgotten: watch its path again before the files are looked at.
+            foreach (var folder in _watched)
+                if (!FolderWatch.Watch(folder))
+                {
+                    _watched = null;
+                    return false;
+                }
+            mark = FolderWatch.Mark();
+        }
+        _checkedAt = mark;
+        return quiet;
+    }
+
+    private void Track(string path, bool isFolder)
+    {
+        if (_watched is null) return;
+        if (!isFolder && !FolderWatch.CanTrust(path))
+        {
+            _watched = null;
+            return;
+        }
+        for (var folder = isFolder ? path : Path.GetDirectoryName(path); folder is not null; folder = Path.GetDirectoryName(folder))
+        {
+            if (_watched.Add(folder) && !FolderWatch.Watch(folder))
+            {
+                _watched = null;
+                return;
+            }
+            if (Root is null || folder.Length <= Root.Length || !folder.StartsWith(Root, StringComparison.Ordinal)) break;
+        }
+    }
+
     public void Clear()
     {
+        // The files read from now on are watched afresh; the last check's mark stays good for them.
+        _watched = new(StringComparer.Ordinal);
         _buildsWhole.Clear();
         _files.Clear();
         _listings.Clear();
@@ -97,7 +158,14 @@ public sealed class ContentCache
     private static (long Ticks, long Length)? Stamp(string path)
     {
         var info = new FileInfo(path);
-        return info.Exists ? (info.LastWriteTimeUtc.Ticks, info.Length) : null;
+        if (!info.Exists) return null;
+        // NOTE: a link's own time and size never change when the file it points to is edited.
+        if ((info.Attributes & FileAttributes.ReparsePoint) != 0)
+        {
+            if (info.ResolveLinkTarget(returnFinalTarget: true) is not FileInfo target || !target.Exists) return null;
+            info = target;
+        }
+        return (info.LastWriteTimeUtc.Ticks, info.Length);
     }
 
     private static long? FolderStamp(string path)

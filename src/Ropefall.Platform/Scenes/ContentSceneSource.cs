@@ -13,6 +13,7 @@ public sealed partial class ContentSceneSource : ISteppedSceneSource
     public ContentSceneSource(string contentRoot, ComponentRegistry registry)
     {
         ContentRoot = Path.GetFullPath(contentRoot);
+        Cache = new ContentCache { Root = ContentRoot };
         Registry = registry;
         var layersFile = Path.Combine(ContentRoot, "layers.json");
         Layers = File.Exists(layersFile) ? LayerTable.FromNode(DataNode.Load(layersFile, "layers.json")) : LayerTable.Standard();
@@ -78,7 +79,7 @@ public sealed partial class ContentSceneSource : ISteppedSceneSource
     private static partial System.Text.RegularExpressions.Regex IncludeKey();
 
     /// <summary>Parsed files, templates and assets kept from one load to the next.</summary>
-    public ContentCache Cache { get; } = new();
+    public ContentCache Cache { get; }
 
     public SceneReadContext NewContext() => new(ContentRoot, Registry, Layers, Cache);
 
