@@ -15,8 +15,23 @@ public sealed class GameState
     // rather than a crash or another thread's loop.
     [ThreadStatic] private static GameState? _detached;
 
+    // The last loop asked about on this thread and its state: a loop keeps its state for life.
+    [ThreadStatic] private static GameLoop? _lastLoop;
+    [ThreadStatic] private static GameState? _lastState;
+
     /// <summary>The state of the loop running on this thread.</summary>
-    public static GameState Current => GameLoop.Current?.StateOf<GameState>() ?? (_detached ??= new GameState());
+    public static GameState Current
+    {
+        get
+        {
+            var loop = GameLoop.Current;
+            if (loop is null) return _detached ??= new GameState();
+            if (loop == _lastLoop) return _lastState!;
+            var state = loop.StateOf<GameState>();
+            (_lastLoop, _lastState) = (loop, state);
+            return state;
+        }
+    }
 
     /// <summary>The state of <paramref name="loop"/>.</summary>
     public static GameState Of(GameLoop loop) => loop.StateOf<GameState>();

@@ -17,6 +17,12 @@ public sealed class AnimationMachine : Behaviour
     private string? _state;
     private float _time;
     private bool _bound;
+    // The current state's clip and its parts by track, as last looked up: the same lookups
+    // every frame otherwise. Good while the controller and the bound parts stay.
+    private AnimationClip? _clip;
+    private AnimationMachineAsset? _clipOf;
+    private SceneObject?[] _trackParts = [];
+    private readonly Dictionary<AnimationClip, SceneObject?[]> _partsByClip = new();
 
     private AnimationMachineAsset? _controller;
 
@@ -28,6 +34,8 @@ public sealed class AnimationMachine : Behaviour
             _controller = value;
             _bound = false;
             _defaults.Clear();
+            _partsByClip.Clear();
+            _clipOf = null;
             if (IsCreated && Object?.Scene is not null) Bind();
         }
     }
@@ -78,6 +86,8 @@ public sealed class AnimationMachine : Behaviour
     {
         if (Controller is null || Object.Scene is null) return;
         _bound = true;
+        _partsByClip.Clear();
+        _clipOf = null;
         foreach (var clip in Controller.Clips.Values)
             foreach (var track in clip.Tracks)
             {
@@ -105,7 +115,7 @@ public sealed class AnimationMachine : Behaviour
         if (Controller is null || _state is null) return;
         float dt = UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
         if (dt <= 0) return;
-        var clip = Controller.States[_state];
+        var clip = ClipOfState();
         float before = _time;
         _time += dt;
         if (clip is not null && !clip.Loop && _time >= clip.Length)
@@ -122,15 +132,42 @@ public sealed class AnimationMachine : Behaviour
         Apply(before, _time);
     }
 
+    /// <summary>The clip of the current state (null for a state without one).</summary>
+    private AnimationClip? ClipOfState()
+    {
+        var controller = Controller!;
+        if (_clipOf == controller && ReferenceEquals(_clipState, _state)) return _clip;
+        var clip = controller.States[_state!];
+        (_clip, _clipOf, _clipState) = (clip, controller, _state);
+        if (clip is not null) _trackParts = PartsOf(clip);
+        return clip;
+    }
+
+    private string? _clipState;
+
+    /// <summary>The bound part of each of the clip's tracks, null where the part was not found.</summary>
+    private SceneObject?[] PartsOf(AnimationClip clip)
+    {
+        if (_partsByClip.TryGetValue(clip, out var parts) && parts.Length == clip.Tracks.Count) return parts;
+        parts = new SceneObject?[clip.Tracks.Count];
+        for (int i = 0; i < parts.Length; i++)
+            parts[i] = _defaults.TryGetValue(clip.Tracks[i].Part, out var d) ? d.Part : null;
+        _partsByClip[clip] = parts;
+        return parts;
+    }
+
     private void Apply(float from, float to)
     {
-        var clip = Controller!.States[_state!];
+        var clip = ClipOfState();
         if (clip is null) return;
         float t = clip.Loop ? to % clip.Length : MathF.Min(to, clip.Length);
-        foreach (var track in clip.Tracks)
+        var tracks = clip.Tracks;
+        var trackParts = _trackParts.Length == tracks.Count ? _trackParts : _trackParts = PartsOf(clip);
+        for (int i = 0; i < tracks.Count; i++)
         {
-            if (!_defaults.TryGetValue(track.Part, out var d)) continue;
-            var part = d.Part;
+            var track = tracks[i];
+            var part = trackParts[i];
+            if (part is null) continue;
             if (!ApplyRootMotion && part == Object && track.Property == TrackProperty.Position) continue;
             var v = track.Sample(t, _sample);
             switch (track.Property)

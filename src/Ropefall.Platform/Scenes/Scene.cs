@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ropefall.Platform.Frames;
 
 namespace Ropefall.Platform.Scenes;
@@ -48,8 +49,7 @@ public sealed class Scene
     /// <summary>The system of that type, created by <paramref name="create"/> on first use.</summary>
     public T GetSystem<T>(Func<Scene, T> create) where T : class, ISceneSystem
     {
-        foreach (var s in _systems)
-            if (s is T t) return t;
+        if (FindSystem<T>() is { } found) return found;
         var made = create(this);
         _systems.Add(made);
         return made;
@@ -57,9 +57,26 @@ public sealed class Scene
 
     public T? FindSystem<T>() where T : class, ISceneSystem
     {
+        // Asked for many times a frame: the first match is kept in a slot of its type. Systems
+        // are only ever added, so the first match, once there is one, stays the first.
+        int slot = SystemSlot<T>.Index;
+        if (slot < _bySlot.Length && _bySlot[slot] is { } kept) return Unsafe.As<T>(kept);
         foreach (var s in _systems)
-            if (s is T t) return t;
+            if (s is T t)
+            {
+                if (slot >= _bySlot.Length) Array.Resize(ref _bySlot, Math.Max(slot + 1, _bySlot.Length * 2));
+                _bySlot[slot] = t;
+                return t;
+            }
         return null;
+    }
+
+    private ISceneSystem?[] _bySlot = new ISceneSystem?[8];
+    private static int _slotsTaken;
+
+    private static class SystemSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _slotsTaken) - 1;
     }
 
     /// <summary>A new empty, active object at the scene's roots.</summary>
@@ -126,6 +143,7 @@ public sealed class Scene
     {
         foreach (var s in _systems) s.Dispose();
         _systems.Clear();
+        Array.Clear(_bySlot);
     }
 
     public override string ToString() => $"scene \"{Name}\"";

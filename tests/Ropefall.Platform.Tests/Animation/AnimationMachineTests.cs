@@ -66,6 +66,27 @@ public class AnimationMachineTests
         Assert.Equal(0f, leg.Transform.LocalEulerAngles.X, 3);
     }
 
+    /// <summary>Setting a controller binds its parts anew: a part missing at first is animated
+    /// once it is there and the controller is set again.</summary>
+    [Fact]
+    public void SettingTheControllerAgain_BindsAPartAddedSince()
+    {
+        var (sim, anim, _) = Setup();
+        var asset = AnimationMachineAsset.FromNode("other", DataNode.Parse("other.json", Machine
+            .Replace("\"part\": \"Leg\", \"property\": \"rotation\", \"keys\": [[0, 0, 0, 0], [0.5, 40, 0, 0]",
+                     "\"part\": \"Arm\", \"property\": \"rotation\", \"keys\": [[0, 0, 0, 0], [0.5, 0, 0, 30]")));
+        anim.Controller = asset;
+        anim.SetTrigger("Walk");
+        sim.RunSeconds(0.25);
+        Assert.Contains(sim.LogSink.Messages, m => m.Contains("no part \"Arm\""));
+        var arm = new SceneObject("Arm");
+        arm.SetParent(anim.Object, false);
+        anim.Controller = asset;
+        anim.SetTrigger("Walk");
+        sim.RunSeconds(0.5);
+        Assert.Equal(30f, arm.Transform.LocalEulerAngles.Z, 0);
+    }
+
     [Fact]
     public void UnknownTrigger_IsIgnoredWithOneLogLine()
     {
