@@ -71,6 +71,9 @@ public abstract class Behaviour
     internal bool IsDestroyPending { get; set; }
     internal HookFlags Hooks { get; private set; }
 
+    /// <summary>A UI element (its object's changes are the UI layout's business).</summary>
+    internal bool IsUiElement { get; private protected init; }
+
     protected Behaviour()
     {
         Hooks = HookTable.For(GetType()).Flags;

@@ -23,6 +23,11 @@ public sealed class Scene
     /// moves) it only drops from its lists those no longer called.</summary>
     internal int JoinVersion;
 
+    /// <summary>Counts the changes of <see cref="StructureVersion"/> made on objects that hold UI
+    /// elements (every object of a subtree that is attached, moved or (de)activated counts as
+    /// changed): the UI looks for its canvases and lays them out again only when this moved.</summary>
+    internal int UiVersion;
+
     /// <summary>Counts changes to what the UI layout reads of its elements (anchor, size, alpha…).</summary>
     internal int LayoutVersion;
 

@@ -361,16 +361,27 @@ public sealed class SceneObject
     internal void RemoveComponentInternal(Behaviour component)
     {
         _components.Remove(component);
-        StructureChanged(mayJoin: false);
+        StructureChanged(mayJoin: false, removed: component);
     }
 
     /// <summary>Tells the scene that the set or order of what the frame loop calls changed;
-    /// <paramref name="mayJoin"/> is false for changes that can only take callees away.</summary>
-    internal void StructureChanged(bool mayJoin = true)
+    /// <paramref name="mayJoin"/> is false for changes that can only take callees away;
+    /// <paramref name="removed"/> is a component just taken off this object.</summary>
+    internal void StructureChanged(bool mayJoin = true, Behaviour? removed = null)
     {
         if (Scene is not { } s) return;
         s.StructureVersion++;
         if (mayJoin) s.JoinVersion++;
+        if (removed is { IsUiElement: true } || HoldsUiElement()) s.UiVersion++;
+    }
+
+    private bool HoldsUiElement()
+    {
+        // The components as built so far: an object not built yet is inactive, nothing of it shows.
+        var comps = _components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i].IsUiElement) return true;
+        return false;
     }
 
     private static Vector3 Safe(Vector3 s) =>

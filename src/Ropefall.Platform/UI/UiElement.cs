@@ -17,6 +17,8 @@ public abstract class UiElement : Behaviour, IAnimatable
     private bool _stretch;
     private float _alpha = 1f;
 
+    protected UiElement() => IsUiElement = true;
+
     [ValueRange(-10, 10)]
     public Vector2 Anchor { get => _anchor; set => Set(ref _anchor, value); }
     [ValueRange(-100_000, 100_000)]

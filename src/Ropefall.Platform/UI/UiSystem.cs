@@ -81,20 +81,20 @@ public sealed class UiSystem : ISceneSystem
     public void Layout(Vector2 screen)
     {
         var kept = _scene.Loop.KeptScene;
-        var stamp = new LayoutStamp(screen, _scene.StructureVersion, kept.StructureVersion, _scene.LayoutVersion, kept.LayoutVersion);
+        var stamp = new LayoutStamp(screen, _scene.UiVersion, kept.UiVersion, _scene.LayoutVersion, kept.LayoutVersion);
         if (stamp == _laidOut && !AnyElementMoved()) return;
         _laidOut = stamp;
         _drawOrder.Clear();
-        if (_foundVersion != _scene.StructureVersion || _foundKeptVersion != kept.StructureVersion)
+        if (_foundVersion != _scene.UiVersion || _foundKeptVersion != kept.UiVersion)
         {
-            // The canvases are looked for again only when objects or components came, went or
-            // changed their activity: walking every object of a level each frame is not free.
+            // The canvases are looked for again only when objects or components of the UI came,
+            // went or changed their activity: walking every object of a level each frame is not free.
             _found.Clear();
             var roots = _scene.RootList;
             for (int i = 0; i < roots.Count; i++) Collect(roots[i], _found);
             roots = kept.RootList;
             for (int i = 0; i < roots.Count; i++) Collect(roots[i], _found);
-            (_foundVersion, _foundKeptVersion) = (_scene.StructureVersion, kept.StructureVersion);
+            (_foundVersion, _foundKeptVersion) = (_scene.UiVersion, kept.UiVersion);
         }
         var canvases = _canvases;
         canvases.Clear();

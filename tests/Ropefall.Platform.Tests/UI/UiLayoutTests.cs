@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ropefall.Platform.Headless;
 using Ropefall.Platform.Scenes;
+using Ropefall.Platform.Tests.Support;
 using Ropefall.Platform.UI;
 
 namespace Ropefall.Platform.Tests.UI;
@@ -52,7 +53,7 @@ public class UiLayoutTests
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 0.05f, $"expected {expected}, got {actual}");
 
-    public enum Change { Nothing, Window, Setting, LocalPose, ParentAlpha, Deactivated, NewElement }
+    public enum Change { Nothing, Window, Setting, LocalPose, ParentAlpha, Deactivated, NewElement, GroupDeactivated, RootDeactivated, ElementRemoved, NewCanvas, ElsewhereOnly }
 
     /// <summary>The layout is kept while nothing it reads changes; each change shows at once.</summary>
     [Theory]
@@ -63,16 +64,27 @@ public class UiLayoutTests
     [InlineData(Change.ParentAlpha, 540f, 0.5f, 2)]
     [InlineData(Change.Deactivated, 540f, 1f, 1)]
     [InlineData(Change.NewElement, 540f, 1f, 3)]
+    [InlineData(Change.GroupDeactivated, 540f, 1f, 1)]
+    [InlineData(Change.RootDeactivated, 540f, 1f, 0)]
+    [InlineData(Change.ElementRemoved, 540f, 1f, 1)]
+    [InlineData(Change.NewCanvas, 540f, 1f, 3)]
+    [InlineData(Change.ElsewhereOnly, 540f, 1f, 2)]
     public void Layout_FollowsEveryChange_OfWhatItReads(Change change, float x, float alpha, int drawn)
     {
         var sim = new Simulation();
         UiCanvas canvas = null!;
         UiElement box = null!;
+        SceneObject root = null!, group = null!;
         sim.Build(s =>
         {
-            var o = s.CreateObject("Canvas");
+            // Plain objects above the canvas and between it and the box: the layout passes through them.
+            root = s.CreateObject("Root");
+            var o = new SceneObject("Canvas");
+            o.SetParent(root);
             canvas = o.AddComponent<UiCanvas>();
-            box = Add<UiImage>(o, "Box", new(0.5f, 0.5f), Vector2.Zero, new(200, 100));
+            group = new SceneObject("Group");
+            group.SetParent(o);
+            box = Add<UiImage>(group, "Box", new(0.5f, 0.5f), Vector2.Zero, new(200, 100));
         });
         var ui = UiSystem.For(sim.Scene);
         ui.Layout(new Vector2(1280, 720));
@@ -84,6 +96,15 @@ public class UiLayoutTests
             case Change.ParentAlpha: canvas.Alpha = 0.5f; break;
             case Change.Deactivated: box.Object.SetActive(false); break;
             case Change.NewElement: Add<UiText>(canvas.Object, "Late", Vector2.Zero, Vector2.Zero, new(10, 10)); break;
+            case Change.GroupDeactivated: group.SetActive(false); break;
+            case Change.RootDeactivated: root.SetActive(false); break;
+            case Change.ElementRemoved: sim.Loop.Destroy(box); sim.Step(); break;
+            case Change.NewCanvas: sim.Scene.CreateObject("Second").AddComponent<UiCanvas>(); break;
+            case Change.ElsewhereOnly:
+                var prop = sim.Scene.CreateObject("Prop");
+                prop.AddComponent<Recorder>();
+                prop.SetActive(false);
+                break;
         }
         if (change != Change.Window) ui.Layout(new Vector2(1280, 720));
         Assert.Equal(x, box.ScreenRect.X, 3);
