@@ -259,10 +259,13 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
             // does not carry them along.
             if (t.WorldPoseKnown && SameBits(position, b.PulledPosition) && SameBits(orientation, b.PulledOrientation)) continue;
             var parent = t.Parent;
-            t.SetWorldPoseUnder(position, orientation, parent, parents.Of(parent));
+            // Its parents are final by now, so its world pose is too: kept as it is written.
+            t.SetWorldPoseAndKeep(position, orientation, parent, parents.Of(parent));
             b.PulledPosition = position;
             b.PulledOrientation = orientation;
         }
+        // The rest may have been carried along by a parent written above (for those written,
+        // this reads back what was kept).
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];

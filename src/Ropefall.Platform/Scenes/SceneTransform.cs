@@ -187,6 +187,18 @@ public sealed class SceneTransform
         Changed();
     }
 
+    /// <summary><see cref="SetWorldPoseUnder"/>, then the world pose read back at once and kept,
+    /// worked out exactly as <see cref="WorldPosition"/> and <see cref="WorldRotation"/> would.</summary>
+    internal void SetWorldPoseAndKeep(Vector3 worldPosition, Quaternion worldRotation, SceneTransform? parent, in Quaternion parentWorldRotation)
+    {
+        SetWorldPoseUnder(worldPosition, worldRotation, parent, parentWorldRotation);
+        _worldPosition = parent is null ? _localPosition : parent.TransformPoint(_localPosition);
+        _worldRotation = parent is null ? _localRotation : Quaternion.Normalize(parentWorldRotation * _localRotation);
+        _worldPositionKnown = true;
+        _worldRotationKnown = true;
+        MarkCached();
+    }
+
     /// <summary>True while the world pose read last is still kept: neither this transform nor
     /// any parent changed since (nor its place under them).</summary>
     internal bool WorldPoseKnown => _worldPositionKnown && _worldRotationKnown;

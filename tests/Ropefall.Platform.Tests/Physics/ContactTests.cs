@@ -153,6 +153,9 @@ public class ContactTests
         {
             sim.Step();
             Assert.True(Vector3.Distance(body.Position, first.Transform.WorldPosition) < 1e-4f, $"step {i}: {first.Transform.WorldPosition} vs {body.Position}");
+            // The pose kept as it was written is the one the parents give, to the bit.
+            Assert.Equal(second.Transform.TransformPoint(first.Transform.LocalPosition), first.Transform.WorldPosition);
+            Assert.Equal(Quaternion.Normalize(second.Transform.WorldRotation * first.Transform.LocalRotation), first.Transform.WorldRotation);
         }
     }
 
