@@ -122,10 +122,12 @@ public sealed class SceneFileReader
         var obj = new SceneObject(entry["name"]?.AsString() ?? "Object");
         Apply(obj, entry, scope, allowTemplate: false, putOffParts: true);
         _ctx.ObjectRead?.Invoke();
-        var later = _ctx.ForLaterBuild();
+        // The context for the build is made only if it happens: most levels are never played.
+        var ctx = _ctx;
+        var look = _ctx.LookName;
         obj.PendingBuild = o =>
         {
-            var reader = new SceneFileReader(later);
+            var reader = new SceneFileReader(ctx.ForLaterBuild(look));
             foreach (var (key, value) in entry.Members)
             {
                 if (key == "components") foreach (var c in value.Items) reader.ReadComponent(o, c, scope);
@@ -517,15 +519,24 @@ public sealed class SceneFileReader
 
     private static Vector3 ReadVector3(DataNode node)
     {
-        var f = Floats(node, 3, 3);
-        return new Vector3(f[0], f[1], f[2]);
+        var items = Numbers(node, 3, 3);
+        return new Vector3(items[0].AsFloat(), items[1].AsFloat(), items[2].AsFloat());
     }
 
     private static float[] Floats(DataNode node, int min, int max)
     {
+        var items = Numbers(node, min, max);
+        var f = new float[items.Count];
+        for (int i = 0; i < f.Length; i++) f[i] = items[i].AsFloat();
+        return f;
+    }
+
+    /// <summary>The items of a list of <paramref name="min"/> to <paramref name="max"/> numbers (each read by the caller).</summary>
+    private static IReadOnlyList<DataNode> Numbers(DataNode node, int min, int max)
+    {
         if (node.Kind != DataKind.Array || node.Items.Count < min || node.Items.Count > max)
             throw node.Error(min == max ? $"expected [{min} numbers]" : $"expected {min} to {max} numbers");
-        return node.Items.Select(i => i.AsFloat()).ToArray();
+        return node.Items;
     }
 
     private static Rgba ReadColor(DataNode node, SceneReadContext ctx)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Ropefall.Platform.Scenes;
@@ -342,20 +343,47 @@ public sealed class SceneObject
         if (now != ActiveInHierarchy)
         {
             ActiveInHierarchy = now;
-            // Snapshot: a hook may add or remove components of this object.
-            var comps = _components.ToArray();
-            if (now)
+            WakeOrSleepComponents(now);
+        }
+        // Snapshots of the children and components, in pooled arrays: a level's activation walks
+        // every object in it, and a hook may change either list.
+        int count = _children.Count;
+        if (count == 0) return;
+        var children = ArrayPool<SceneObject>.Shared.Rent(count);
+        _children.CopyTo(children);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (children[i].Parent == this) children[i].RefreshActivation();
+        }
+        finally
+        {
+            Array.Clear(children, 0, count);
+            ArrayPool<SceneObject>.Shared.Return(children);
+        }
+    }
+
+    private void WakeOrSleepComponents(bool wake)
+    {
+        int count = _components.Count;
+        if (count == 0) return;
+        var comps = ArrayPool<Behaviour>.Shared.Rent(count);
+        _components.CopyTo(comps);
+        try
+        {
+            for (int i = 0; i < count; i++)
             {
-                foreach (var c in comps) if (c.Object == this) c.WakeIfActive();
-            }
-            else
-            {
-                foreach (var c in comps) if (c.Object == this) c.Sleep();
+                var c = comps[i];
+                if (c.Object != this) continue;
+                if (wake) c.WakeIfActive();
+                else c.Sleep();
             }
         }
-        var children = _children.ToArray();
-        foreach (var child in children)
-            if (child.Parent == this) child.RefreshActivation();
+        finally
+        {
+            Array.Clear(comps, 0, count);
+            ArrayPool<Behaviour>.Shared.Return(comps);
+        }
     }
 
     internal void RemoveComponentInternal(Behaviour component)

@@ -34,8 +34,8 @@ public sealed partial class SceneReadContext
     /// <summary>True when an earlier load built this (unchanged) file whole without an error.</summary>
     internal bool IsKnownToBuild(string relative) => _cache is not null && _cache.BuildsWhole(relative);
 
-    /// <summary>A context for building a put-off object later, in the file's look, reporting no progress.</summary>
-    internal SceneReadContext ForLaterBuild() => new(ContentRoot, Registry, Layers, _cache) { LookName = LookName };
+    /// <summary>A context for building a put-off object later, in its file's look, reporting no progress.</summary>
+    internal SceneReadContext ForLaterBuild(string? lookName) => new(ContentRoot, Registry, Layers, _cache) { LookName = lookName };
 
     /// <summary>A content file parsed, or taken from the cache of earlier loads.</summary>
     internal DataNode LoadFile(string fullPath, string relative) =>

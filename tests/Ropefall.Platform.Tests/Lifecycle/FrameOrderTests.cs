@@ -89,6 +89,31 @@ public class FrameOrderTests
         Assert.Equal(["Child.enabled", "Child.frame", "Child.after"], Recorder.Calls);
     }
 
+    /// <summary>A component that deactivates its own object as it is enabled: the activation
+    /// under way stops there, for the object's other components and for its children.</summary>
+    [Fact]
+    public void HookThatDeactivatesItsObjectDuringActivation_LeavesTheRestAsleep()
+    {
+        Recorder.Calls.Clear();
+        var sim = new Simulation();
+        SceneObject level = null!;
+        sim.Build(s =>
+        {
+            level = new SceneObject("Level");
+            level.SetActive(false);
+            level.AddComponent<Recorder>().label = "A";
+            level.AddComponent<Recorder>().label = "B";
+            new SceneObject("Inner").SetParent(level, false);
+            level.GetChild(0).AddComponent<Recorder>();
+            s.Add(level);
+            level.GetComponent<Recorder>()!.onEnabled = r => r.Object.SetActive(false);
+        });
+        level.SetActive(true);
+        Assert.Equal(["A.created", "A.enabled", "A.disabled"], Recorder.Calls);
+        Assert.False(level.ActiveInHierarchy);
+        Assert.False(level.GetChild(0).ActiveInHierarchy);
+    }
+
     [Fact]
     public void Component_OnInactiveObject_IsCreatedWhenTheObjectIsFirstActivated()
     {

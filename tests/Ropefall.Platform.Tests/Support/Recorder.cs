@@ -13,11 +13,12 @@ public class Recorder : Behaviour
     public string label = "";
     public Action<Recorder>? onFrame;
     public Action<Recorder>? onFirstFrame;
+    public Action<Recorder>? onEnabled;
 
     private string L => string.IsNullOrEmpty(label) ? Object.Name : label;
 
     protected internal override void OnCreated() => Calls.Add($"{L}.created");
-    protected internal override void OnEnabled() => Calls.Add($"{L}.enabled");
+    protected internal override void OnEnabled() { Calls.Add($"{L}.enabled"); onEnabled?.Invoke(this); }
     protected internal override void OnDisabled() => Calls.Add($"{L}.disabled");
     protected internal override void OnFirstFrame() { Calls.Add($"{L}.first"); onFirstFrame?.Invoke(this); }
     protected internal override void OnFrame() { Calls.Add($"{L}.frame"); onFrame?.Invoke(this); }
