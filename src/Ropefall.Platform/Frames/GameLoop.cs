@@ -308,21 +308,29 @@ public sealed class GameLoop
         for (int i = 0; i < roots.Count; i++) CollectFrom(roots[i]);
     }
 
-    private void CollectFrom(SceneObject o)
+    /// <summary>Collects from the subtree; true when nothing active in it has a hook of the three
+    /// (enabled and started or not), which marks it to be passed by until that may change.</summary>
+    private bool CollectFrom(SceneObject o)
     {
-        if (!o.ActiveInHierarchy) return;
+        if (!o.ActiveInHierarchy || o.NoCallsBelow) return true;
+        bool none = true;
         var comps = o.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             var hooks = c.Hooks;
-            if ((hooks & (HookFlags.Frame | HookFlags.Timers | HookFlags.AfterFrame)) == 0 || !c.Enabled || !c.IsStarted) continue;
+            if ((hooks & (HookFlags.Frame | HookFlags.Timers | HookFlags.AfterFrame)) == 0) continue;
+            none = false;
+            if (!c.Enabled || !c.IsStarted) continue;
             if ((hooks & HookFlags.Frame) != 0) _frameCalls.List.Add(c);
             if ((hooks & HookFlags.Timers) != 0) _timerCalls.List.Add(c);
             if ((hooks & HookFlags.AfterFrame) != 0) _afterFrameCalls.List.Add(c);
         }
         var children = o.Children;
-        for (int i = 0; i < children.Count; i++) CollectFrom(children[i]);
+        for (int i = 0; i < children.Count; i++)
+            if (!CollectFrom(children[i])) none = false;
+        o.NoCallsBelow = none;
+        return none;
     }
 
     /// <summary>Runs a hook, logging instead of crashing when it throws.</summary>

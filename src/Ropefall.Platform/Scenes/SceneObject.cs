@@ -397,10 +397,28 @@ public sealed class SceneObject
     /// <paramref name="removed"/> is a component just taken off this object.</summary>
     internal void StructureChanged(bool mayJoin = true, Behaviour? removed = null)
     {
+        if (mayJoin) ForgetNoCallsBelow();
         if (Scene is not { } s) return;
         s.StructureVersion++;
         if (mayJoin) s.JoinVersion++;
         if (removed is { IsUiElement: true } || HoldsUiElement()) s.UiVersion++;
+    }
+
+    /// <summary>
+    /// Set by the frame loop's walk for whom to call: no active object from here down holds a
+    /// component with a frame, timer or after-frame hook, so the walk passes this subtree by.
+    /// Every change that may bring one in (a component added or enabled, an object attached,
+    /// moved or activated) clears it on the object changed and on the marked parents above.
+    /// </summary>
+    internal bool NoCallsBelow;
+
+    private void ForgetNoCallsBelow()
+    {
+        NoCallsBelow = false;
+        // The walk marks an object only after marking each of its active children, so above an
+        // active object the marks run unbroken; past an unmarked parent none is left to clear
+        // (and under an inactive one nothing is called anyway).
+        for (var p = _parent; p is not null && p.NoCallsBelow; p = p._parent) p.NoCallsBelow = false;
     }
 
     private bool HoldsUiElement()

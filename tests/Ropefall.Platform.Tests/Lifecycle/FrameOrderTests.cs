@@ -278,4 +278,57 @@ public class FrameOrderTests
         sim.Step();
         Assert.Equal("A.frame,B.frame", string.Join(",", Recorder.Calls.Where(x => x.EndsWith(".frame"))));
     }
+
+    public enum QuietChange { AddComponentDeep, ActivateInside, MoveInto, AttachNewChild, AddUnderInactiveThenActivate }
+
+    /// <summary>The loop passes by parts of the tree where nothing is called; each way of bringing
+    /// a called component into such a part shows in the next frame.</summary>
+    [Theory]
+    [InlineData(QuietChange.AddComponentDeep, "R.frame,A.frame,Mid.frame")]
+    [InlineData(QuietChange.ActivateInside, "R.frame,A.frame,Off.frame")]
+    [InlineData(QuietChange.MoveInto, "A.frame,R.frame")]
+    [InlineData(QuietChange.AttachNewChild, "R.frame,A.frame,N.frame")]
+    [InlineData(QuietChange.AddUnderInactiveThenActivate, "R.frame,A.frame,Off.frame,X.frame")]
+    public void FrameCalls_ReachIntoPartsWhereNothingWasCalled(QuietChange change, string expected)
+    {
+        var sim = new Simulation();
+        SceneObject r = null!, mid = null!, off = null!;
+        sim.Build(s =>
+        {
+            r = s.CreateObject("R");
+            r.AddComponent<Recorder>();
+            s.CreateObject("A").AddComponent<Recorder>();
+            var quiet = s.CreateObject("Q");
+            quiet.AddComponent<Linker>();
+            mid = new SceneObject("Mid");
+            mid.SetParent(quiet);
+            off = new SceneObject("Off");
+            off.AddComponent<Recorder>();
+            off.SetParent(mid);
+            off.SetActive(false);
+        });
+        sim.Step(2);
+        switch (change)
+        {
+            case QuietChange.AddComponentDeep: mid.AddComponent<Recorder>(); break;
+            case QuietChange.ActivateInside: off.SetActive(true); break;
+            case QuietChange.MoveInto: r.SetParent(mid); break;
+            case QuietChange.AttachNewChild:
+                var n = new SceneObject("N");
+                n.AddComponent<Recorder>();
+                n.SetParent(mid);
+                break;
+            case QuietChange.AddUnderInactiveThenActivate:
+                var x = new SceneObject("X");
+                x.SetParent(off);
+                x.AddComponent<Recorder>();
+                sim.Step();
+                off.SetActive(true);
+                break;
+        }
+        sim.Step(); // a component that came in starts here
+        Recorder.Calls.Clear();
+        sim.Step();
+        Assert.Equal(expected, string.Join(",", Recorder.Calls.Where(x => x.EndsWith(".frame"))));
+    }
 }
