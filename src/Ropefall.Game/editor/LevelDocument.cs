@@ -387,7 +387,7 @@ public sealed class LevelDocument
         return target is null ? null : new EditorRope { Name = name, Anchor = ReadVec(o["position"], Vector3.Zero), Target = target };
     }
 
-    private static IReadOnlyList<DataNode> Items(DataNode? node) => node is { Kind: DataKind.Array } ? node.Items : [];
+    private static Platform.Scenes.ReadOnlyItems<DataNode> Items(DataNode? node) => node is { Kind: DataKind.Array } ? node.Items : default;
 
     private static Vector3 ReadVec(DataNode? node, Vector3 otherwise)
     {

@@ -64,7 +64,7 @@ public static class PaletteIcon
         return colors;
     }
 
-    private static IReadOnlyList<DataNode> Items(DataNode? node) => node is { Kind: DataKind.Array } ? node.Items : [];
+    private static Platform.Scenes.ReadOnlyItems<DataNode> Items(DataNode? node) => node is { Kind: DataKind.Array } ? node.Items : default;
 
     private static Vector2 Vec(DataNode? node, Vector2 otherwise)
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Platform.Content;
 
@@ -37,8 +38,9 @@ public sealed class DataNode
     public string File => Source.File;
     public int Line => Source.LineOf(Offset);
 
-    public IReadOnlyList<DataNode> Items => _items ?? (IReadOnlyList<DataNode>)[];
-    public IReadOnlyList<KeyValuePair<string, DataNode>> Members => _members ?? (IReadOnlyList<KeyValuePair<string, DataNode>>)[];
+    // Views whose foreach allocates nothing: scene loads walk every node's members several times.
+    public ReadOnlyItems<DataNode> Items => _items is null ? default : new(_items);
+    public ReadOnlyItems<KeyValuePair<string, DataNode>> Members => _members is null ? default : new(_members);
 
     public DataNode? this[string key]
     {

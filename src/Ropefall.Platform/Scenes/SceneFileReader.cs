@@ -532,7 +532,7 @@ public sealed class SceneFileReader
     }
 
     /// <summary>The items of a list of <paramref name="min"/> to <paramref name="max"/> numbers (each read by the caller).</summary>
-    private static IReadOnlyList<DataNode> Numbers(DataNode node, int min, int max)
+    private static ReadOnlyItems<DataNode> Numbers(DataNode node, int min, int max)
     {
         if (node.Kind != DataKind.Array || node.Items.Count < min || node.Items.Count > max)
             throw node.Error(min == max ? $"expected [{min} numbers]" : $"expected {min} to {max} numbers");
