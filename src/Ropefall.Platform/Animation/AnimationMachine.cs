@@ -21,8 +21,36 @@ public sealed class AnimationMachine : Behaviour
     // every frame otherwise. Good while the controller and the bound parts stay.
     private AnimationClip? _clip;
     private AnimationMachineAsset? _clipOf;
-    private SceneObject?[] _trackParts = [];
-    private readonly Dictionary<AnimationClip, SceneObject?[]> _partsByClip = new();
+    private BoundClip? _boundClip;
+    private readonly Dictionary<AnimationClip, BoundClip> _partsByClip = new();
+
+    /// <summary>A clip's tracks on this machine's parts: the part of each track (null where it
+    /// was not found), and the last turn each rotation track worked out from its Euler angles,
+    /// kept while the sampled angles stay the very same floats (a still leg, a clip at its end).</summary>
+    private sealed class BoundClip(SceneObject?[] parts)
+    {
+        public readonly SceneObject?[] Parts = parts;
+        public readonly Vector3[] Angles = new Vector3[parts.Length];
+        public readonly Quaternion[] Turns = new Quaternion[parts.Length];
+        public readonly bool[] Known = new bool[parts.Length];
+
+        public Quaternion TurnOf(int track, Vector3 degrees)
+        {
+            if (!Known[track] || !SameBits(Angles[track], degrees))
+            {
+                Turns[track] = Euler.FromDegrees(degrees);
+                Angles[track] = degrees;
+                Known[track] = true;
+            }
+            return Turns[track];
+        }
+
+        // Bit for bit rather than ==, so that the turn kept is always the one these very floats give.
+        private static bool SameBits(Vector3 a, Vector3 b) =>
+            BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+            BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+            BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+    }
 
     private AnimationMachineAsset? _controller;
 
@@ -139,21 +167,22 @@ public sealed class AnimationMachine : Behaviour
         if (_clipOf == controller && ReferenceEquals(_clipState, _state)) return _clip;
         var clip = controller.States[_state!];
         (_clip, _clipOf, _clipState) = (clip, controller, _state);
-        if (clip is not null) _trackParts = PartsOf(clip);
+        if (clip is not null) _boundClip = PartsOf(clip);
         return clip;
     }
 
     private string? _clipState;
 
     /// <summary>The bound part of each of the clip's tracks, null where the part was not found.</summary>
-    private SceneObject?[] PartsOf(AnimationClip clip)
+    private BoundClip PartsOf(AnimationClip clip)
     {
-        if (_partsByClip.TryGetValue(clip, out var parts) && parts.Length == clip.Tracks.Count) return parts;
-        parts = new SceneObject?[clip.Tracks.Count];
+        if (_partsByClip.TryGetValue(clip, out var bound) && bound.Parts.Length == clip.Tracks.Count) return bound;
+        var parts = new SceneObject?[clip.Tracks.Count];
         for (int i = 0; i < parts.Length; i++)
             parts[i] = _defaults.TryGetValue(clip.Tracks[i].Part, out var d) ? d.Part : null;
-        _partsByClip[clip] = parts;
-        return parts;
+        bound = new BoundClip(parts);
+        _partsByClip[clip] = bound;
+        return bound;
     }
 
     private void Apply(float from, float to)
@@ -162,7 +191,8 @@ public sealed class AnimationMachine : Behaviour
         if (clip is null) return;
         float t = clip.Loop ? to % clip.Length : MathF.Min(to, clip.Length);
         var tracks = clip.Tracks;
-        var trackParts = _trackParts.Length == tracks.Count ? _trackParts : _trackParts = PartsOf(clip);
+        var bound = _boundClip is { } b && b.Parts.Length == tracks.Count ? b : _boundClip = PartsOf(clip);
+        var trackParts = bound.Parts;
         for (int i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
@@ -173,7 +203,8 @@ public sealed class AnimationMachine : Behaviour
             switch (track.Property)
             {
                 case TrackProperty.Position: part.Transform.LocalPosition = new Vector3(v[0], v[1], v[2]); break;
-                case TrackProperty.Rotation: part.Transform.LocalEulerAngles = new Vector3(v[0], v[1], v[2]); break;
+                // What setting LocalEulerAngles does, with the turn kept while the angles stay.
+                case TrackProperty.Rotation: part.Transform.LocalRotation = bound.TurnOf(i, new Vector3(v[0], v[1], v[2])); break;
                 case TrackProperty.Scale: part.Transform.LocalScale = new Vector3(v[0], v[1], v[2]); break;
                 case TrackProperty.Active: part.SetActive(v[0] >= 0.5f); break;
                 case TrackProperty.Custom:

@@ -87,6 +87,27 @@ public class AnimationMachineTests
         Assert.Equal(30f, arm.Transform.LocalEulerAngles.Z, 0);
     }
 
+    /// <summary>A still track keeps setting its part every frame (code that turned the part is
+    /// overruled), and each turn is the one its angles give, to the bit, also after a change of clip.</summary>
+    [Fact]
+    public void RotationTracks_SetTheirTurnEveryFrame_ToTheBit()
+    {
+        var (sim, anim, leg) = Setup();
+        leg.Transform.LocalEulerAngles = new Vector3(10, 0, 0);
+        sim.Step();
+        Assert.Equal(Quaternion.Identity, leg.Transform.LocalRotation); // idle holds the leg at 0
+        anim.Controller = AnimationMachineAsset.FromNode("signs", DataNode.Parse("signs.json", """
+            { "entry": "Still", "states": { "Still": { "clip": "still" } },
+              "clips": { "still": { "length": 0.1, "tracks": [
+                { "part": "Leg", "property": "rotation", "keys": [[0, 0, 90, 0], [0.1, -0, 90, -0]] } ] } } }
+            """));
+        sim.Step(4);
+        var expected = Euler.FromDegrees(new Vector3(-0f, 90, -0f));
+        var turn = leg.Transform.LocalRotation;
+        static int[] Bits(Quaternion q) => [.. new[] { q.X, q.Y, q.Z, q.W }.Select(BitConverter.SingleToInt32Bits)];
+        Assert.Equal(Bits(expected), Bits(turn));
+    }
+
     [Fact]
     public void UnknownTrigger_IsIgnoredWithOneLogLine()
     {
