@@ -19,7 +19,7 @@ namespace Ropefall.Bench;
 /// simulated seconds per real second (the median of several plays, after a warm-up play of
 /// each), with tiered compilation off (this process) and on (a child process of this program,
 /// the game's own setting, timed after two untimed passes over the levels so its code has tiered up), and the same plays against the engine's floor: the time the
-/// engine spent stepping the level's own bodies inside those plays, plus the particle fluid's
+/// engine spent inside those plays on the level's own bodies (its steps, and re-filing the bodies code moved), plus the particle fluid's
 /// solver on levels that pour water (marked "(fluid)"). All plays share one content source, as
 /// the game keeps one from load to load: a level's first play parses its files, the rest reuse them.
 /// </summary>
@@ -33,24 +33,25 @@ public static class LevelPlayBench
     public static HashSet<int> Only { get; set; } = [];
 
     private readonly record struct Row(int Level, string Result, double Simulated, double Rate, double FloorRate, double Ratio, double LoadMs, bool Fluid,
-        double ColdLoadMs = 0, double FloorMs = 0, double[]? PhaseMs = null, double MedianFrameBytes = 0, double MeanFrameBytes = 0);
+        double ColdLoadMs = 0, double FloorMs = 0, double[]? PhaseMs = null, double MedianFrameBytes = 0, double MeanFrameBytes = 0,
+        double StepRatio = 0, double MoveMs = 0);
 
     public static void Run()
     {
         var off = PlayAll();
         var on = RunChild();
         Console.WriteLine($"level play, headless, medians of {Plays} plays after a warm-up (the scene load included; the machine is shared, compare within a row):");
-        Console.WriteLine($"{"level",-12} {"result",-6} {"sim s",6} {"tiered off",11} {"tiered on",10} {"engine floor",13} {"ours/floor off",15} {"on",6} {"load ms",8}");
+        Console.WriteLine($"{"level",-12} {"result",-6} {"sim s",6} {"tiered off",11} {"tiered on",10} {"engine floor",13} {"ours/floor off",15} {"on",6} {"ours/step off",14} {"load ms",8}");
         foreach (var r in off)
         {
             var t = on.FirstOrDefault(x => x.Level == r.Level);
             var name = $"level {r.Level}" + (r.Fluid ? " (fluid)" : "");
-            Console.WriteLine($"{name,-12} {r.Result,-6} {r.Simulated,6:0.0} {r.Rate,10:0}x {(t.Level == 0 ? "-" : $"{t.Rate:0}x"),10} {r.FloorRate,12:0}x {r.Ratio,15:0.00} {(t.Level == 0 ? "-" : $"{t.Ratio:0.00}"),6} {r.LoadMs,8:0.0}");
+            Console.WriteLine($"{name,-12} {r.Result,-6} {r.Simulated,6:0.0} {r.Rate,10:0}x {(t.Level == 0 ? "-" : $"{t.Rate:0}x"),10} {r.FloorRate,12:0}x {r.Ratio,15:0.00} {(t.Level == 0 ? "-" : $"{t.Ratio:0.00}"),6} {r.StepRatio,14:0.00} {r.LoadMs,8:0.0}");
         }
-        Console.WriteLine("(engine floor: the engine's step alone, timed inside the same plays, plus the fluid solver where marked)");
+        Console.WriteLine("(engine floor: the time spent inside the engine in the same plays: its steps, and putting the bodies code moved (kinematic ones) at their poses before each step, plus the fluid solver where marked; ours/step: against the steps alone)");
         Console.WriteLine($"where a play's time goes, tiered off, ms (medians): load, engine floor, then the frame phases (fixed steps without the floor), clocked in {TracedPlays} further plays");
         foreach (var r in off)
-            Console.WriteLine($"  level {r.Level}: load {r.LoadMs:0.0} (first {r.ColdLoadMs:0.0}), floor {r.FloorMs:0.0}, " +
+            Console.WriteLine($"  level {r.Level}: load {r.LoadMs:0.0} (first {r.ColdLoadMs:0.0}), floor {r.FloorMs:0.0} (moves {r.MoveMs:0.00}), " +
                               string.Join(", ", Enum.GetValues<FramePhase>().Where(f => f != FramePhase.Draw).Select(f => $"{f} {r.PhaseMs![(int)f]:0.00}")) +
                               $"; allocated per frame after the first 60: median {r.MedianFrameBytes:0} B, mean {r.MeanFrameBytes:0} B");
     }
@@ -135,7 +136,8 @@ public static class LevelPlayBench
                 cold.Load * 1000,
                 Median(plays.Select(x => x.Floor * 1000)),
                 Enum.GetValues<FramePhase>().Select(f => Median(traced.Select(x => x.PhaseMs[(int)f]))).ToArray(),
-                Median(traced.Select(x => x.MedianFrameBytes)), Median(traced.Select(x => x.MeanFrameBytes))));
+                Median(traced.Select(x => x.MedianFrameBytes)), Median(traced.Select(x => x.MeanFrameBytes)),
+                Median(plays.Select(x => x.Real / (x.Floor - x.Moves))), Median(plays.Select(x => x.Moves * 1000))));
         }
         return rows;
     }
@@ -156,7 +158,7 @@ public static class LevelPlayBench
     }
 
     private readonly record struct Outcome(string Result, double Simulated, double Real, double Floor, double Load, bool Fluid, double[] PhaseMs,
-        double MedianFrameBytes, double MeanFrameBytes);
+        double MedianFrameBytes, double MeanFrameBytes, double Moves);
 
     private static string ScriptOf(string levelFile) => Path.ChangeExtension(levelFile, ".solution.json");
 
@@ -203,13 +205,15 @@ public static class LevelPlayBench
         sim.RunUntil(() => GameManager.OnDone, 30);
         sim.RunSeconds(3);
         var real = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-        var engine = scene.FindSystem<PhysicsWorld>()?.EngineTime.TotalSeconds ?? 0;
+        var physics = scene.FindSystem<PhysicsWorld>();
+        var moves = physics?.EngineMoveTime.TotalSeconds ?? 0;
+        var engine = (physics?.EngineTime.TotalSeconds ?? 0) + moves;
         var fluid = scene.FindSystem<FluidWorld>();
         var solver = fluid?.SolverTime.TotalSeconds ?? 0;
         phases[(int)FramePhase.FixedSteps] -= (engine + solver) * 1000;
         // Bytes a steady frame allocates: the median frame after the first 60 (events allocate, quiet frames should not).
         var steady = frameBytes.Skip(60).Order().ToArray();
         double perFrame = steady.Length > 0 ? steady[steady.Length / 2] : 0;
-        return new Outcome(GameManager.instance!.Result, sim.Time.UnscaledTime, real, engine + solver, load, fluid?.SolverSteps > 0, phases, perFrame, steady.Length > 0 ? steady.Average() : 0);
+        return new Outcome(GameManager.instance!.Result, sim.Time.UnscaledTime, real, engine + solver, load, fluid?.SolverSteps > 0, phases, perFrame, steady.Length > 0 ? steady.Average() : 0, moves);
     }
 }

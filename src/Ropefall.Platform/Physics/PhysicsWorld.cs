@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     private bool _rayTriggers;
     private long _stepIndex;
     private long _engineTicks;
+    private long _moveTicks;
     private int _layersVersion;
     private int _depthsAt = -1;
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _treeFilter;
@@ -117,6 +118,11 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     /// <summary>Wall time spent inside the engine's own step since this world was made: what
     /// the engine alone costs for these bodies, against which benchmarks hold the whole game.</summary>
     public TimeSpan EngineTime => Stopwatch.GetElapsedTime(0, _engineTicks);
+
+    /// <summary>Wall time the engine spent putting bodies that code moved (kinematic ones, and
+    /// any the game placed) at their new poses before each step: the engine's own work of
+    /// re-filing them in its broad phase, which anyone driving the engine must pay too.</summary>
+    public TimeSpan EngineMoveTime => Stopwatch.GetElapsedTime(0, _moveTicks);
 
     /// <summary>Every registered collider, for the debug view.</summary>
     public Dictionary<int, PhysicsCollider>.ValueCollection Colliders => _byId.Values;
@@ -188,16 +194,11 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
             var rot = t.WorldRotation;
             if (b.IsKinematic)
             {
-                if (pos != rb.Position.ToNumerics() || rot != rb.Orientation.ToNumerics())
-                {
-                    Place(rb, pos, rot);
-                    rb.SetActivationState(true);
-                }
+                if (pos != rb.Position.ToNumerics() || rot != rb.Orientation.ToNumerics()) Move(rb, pos, rot);
             }
             else if (pos != b.LastPosition || rot != b.LastRotation)
             {
-                Place(rb, pos, rot);
-                rb.SetActivationState(true);
+                Move(rb, pos, rot);
             }
             b.ApplyPendingVelocities();
         }
@@ -210,8 +211,19 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
             if (pos == c.StaticPosition && rot == c.StaticRotation) continue;
             c.StaticPosition = pos;
             c.StaticRotation = rot;
+            long t0 = Stopwatch.GetTimestamp();
             Place(c.OwnStaticBody!, pos, rot);
+            _moveTicks += Stopwatch.GetTimestamp() - t0;
         }
+    }
+
+    /// <summary>A body code moved is put at its pose and woken (timed as the engine's work).</summary>
+    private void Move(RigidBody rb, Vector3 pos, Quaternion rot)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Place(rb, pos, rot);
+        rb.SetActivationState(true);
+        _moveTicks += Stopwatch.GetTimestamp() - t0;
     }
 
     /// <summary>
