@@ -25,7 +25,11 @@ public sealed class DataNode
         BoolValue = boolValue;
         _items = items;
         _members = members;
+        // Parsed once with the file: loads read the same numbers again and again.
+        if (kind == DataKind.Number) _number = double.Parse(text!, NumberStyles.Float, CultureInfo.InvariantCulture);
     }
+
+    private readonly double _number;
 
     public DataSource Source { get; }
     public DataKind Kind { get; }
@@ -70,9 +74,8 @@ public sealed class DataNode
     public double AsNumber()
     {
         if (Kind != DataKind.Number) throw Error($"expected a number, found {Describe()}");
-        var d = double.Parse(Text!, NumberStyles.Float, CultureInfo.InvariantCulture);
         // JSON has no infinities, but 1e400 parses to one.
-        return double.IsFinite(d) ? d : throw Error($"number {Text} is out of range");
+        return double.IsFinite(_number) ? _number : throw Error($"number {Text} is out of range");
     }
 
     public float AsFloat()

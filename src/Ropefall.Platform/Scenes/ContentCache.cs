@@ -21,7 +21,7 @@ public sealed class ContentCache
     // adding, removing or renaming a file in it changes the folder's time.
     private readonly Dictionary<(string Folder, string Pattern), (long Stamp, IReadOnlyList<string> Names)> _listings = new();
     // Content names already checked (safe, inside the folder) and the full path they stand for.
-    private readonly Dictionary<(string Root, string Relative), string> _checkedNames = new();
+    private readonly Dictionary<string, (string Root, string Full)> _checkedNames = new(StringComparer.Ordinal);
 
     // Folders whose reported changes vouch for the held files and listings: their own folders and
     // those up to the content folder (where a folder renamed or replaced shows). Null: a file no
@@ -84,9 +84,9 @@ public sealed class ContentCache
     /// it; the check runs again unless the file is held (held files were seen as this load began).</summary>
     internal string CheckedName(string root, string relative, Func<string> check)
     {
-        if (_checkedNames.TryGetValue((root, relative), out var full) && _files.ContainsKey(full)) return full;
-        full = check();
-        _checkedNames[(root, relative)] = full;
+        if (_checkedNames.TryGetValue(relative, out var held) && held.Root == root && _files.ContainsKey(held.Full)) return held.Full;
+        var full = check();
+        _checkedNames[relative] = (root, full);
         return full;
     }
 

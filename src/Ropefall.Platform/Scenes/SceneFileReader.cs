@@ -375,9 +375,11 @@ public sealed class SceneFileReader
 
     /// <summary>Plain data classes of the platform (waypoint events and the like): their public
     /// settable members by exact name.</summary>
-    private static bool IsDataClass(Type t) =>
-        t.IsClass && !t.IsAbstract && t != typeof(string) && t.Namespace?.StartsWith("Ropefall", StringComparison.Ordinal) == true &&
-        t.GetConstructor(Type.EmptyTypes) is not null && !typeof(Behaviour).IsAssignableFrom(t);
+    private static bool IsDataClass(Type t) => t.IsClass && _isDataClass.GetOrAdd(t, static t =>
+        !t.IsAbstract && t != typeof(string) && t.Namespace?.StartsWith("Ropefall", StringComparison.Ordinal) == true &&
+        t.GetConstructor(Type.EmptyTypes) is not null && !typeof(Behaviour).IsAssignableFrom(t));
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _isDataClass = new();
 
     private void ReadDataObject(DataNode node, Type type, SceneObject owner, List<SceneObject> scope, Action<object?> assign)
     {
