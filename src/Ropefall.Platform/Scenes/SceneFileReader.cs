@@ -285,10 +285,29 @@ public sealed class SceneFileReader
                 continue;
             }
             var field = type.Member(key) ?? throw value.Error($"{typeName} has no field \"{key}\"");
-            var target = component;
-            ReadValue(value, field.FieldType, obj, scope, v => field.SetValue(target, v), field.Range, field.Nullability);
+            if (value.Kind != DataKind.Null && IsPlain(field.FieldType))
+            {
+                // Set at once: no reference to resolve later, so no callback to make for it.
+                var plain = ReadPlain(value, field.FieldType);
+                if (field.Range is not null) CheckRange(value, plain, field.Range);
+                field.SetValue(component, plain);
+            }
+            else
+            {
+                ReadField(value, field, component, obj, scope);
+            }
         }
     }
+
+    private void ReadField(DataNode value, SceneMember field, Behaviour component, SceneObject obj, List<SceneObject> scope) =>
+        ReadValue(value, field.FieldType, obj, scope, v => field.SetValue(component, v), field.Range, field.Nullability);
+
+    /// <summary>Whether <see cref="ReadValue"/> reads a value of this type as a plain value (numbers,
+    /// text, vectors, colours, enums, assets), not as a reference, operation, template, list or data object.</summary>
+    private bool IsPlain(Type type) =>
+        !IsReference(type) && type != typeof(OperationBinding) && type != typeof(SceneTemplate) && !type.IsArray &&
+        !(type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) &&
+        !(IsDataClass(type) && _ctx.Registry.ReaderFor(type) is null);
 
     /// <summary>Reads a value of <paramref name="type"/>; references are assigned once resolved.</summary>
     /// <param name="range">The values the field allows (numbers, vector components, list elements).</param>
