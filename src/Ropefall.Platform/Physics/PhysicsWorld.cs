@@ -158,11 +158,35 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        // What is still registered (an object moved to the kept scene keeps its components on)
+        // lets go of its engine handles: they point into the buffers given back below.
+        foreach (var b in _bodies) (b.Native, b.World) = (null, null);
+        foreach (var c in _byId.Values)
+        {
+            (c.World, c.AttachedBody, c.OwnStaticBody) = (null, null, null);
+            c.Shapes.Clear();
+        }
+        foreach (var j in _joints)
+        {
+            j.Constraints.Clear();
+            j.World = null;
+        }
         World.Clear();
+        // NOTE: the engine's buffers go back now, not when a finalizer gets to them: the next
+        // scene's engine world reuses that memory instead of faulting in fresh pages, which made
+        // the first frame after a Retry 0.7 ms slower.
+        World.Dispose();
         _bodies.Clear();
+        _statics.Clear();
+        _joints.Clear();
+        _dirtyJoints.Clear();
         _byShape.Clear();
         _byId.Clear();
     }
+
+    private bool _disposed;
 
     /// <summary>The world rotation of the last parent asked about: the bodies of a rope are
     /// siblings, and each would otherwise walk the same chain of parents again.</summary>
