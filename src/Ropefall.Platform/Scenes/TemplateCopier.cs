@@ -54,6 +54,9 @@ internal static class TemplateCopier
         {
             var value = f.GetValue(original);
             if (value is null) continue;
+            // A field the copy already set for itself (a fresh buffer, an empty list of engine
+            // shapes) is its own: the original's must not replace it.
+            if (!ReferenceEquals(f.GetValue(copy), value)) continue;
             f.SetValue(copy, MapValue(value, f.FieldType, objects, comps));
         }
     }
@@ -68,6 +71,15 @@ internal static class TemplateCopier
             // A delegate bound to a component of the tree is bound to that component's copy.
             case Delegate d when d.Target is Behaviour owner && comps.TryGetValue(owner, out var ownerCopy) && d.GetInvocationList().Length == 1:
                 return Delegate.CreateDelegate(d.GetType(), ownerCopy, d.Method);
+            // Values (numbers, vectors, particles) and text hold nothing to point elsewhere: a plain
+            // copy is the same as copying them one by one, without boxing each.
+            case Array a when IsPlainElement(a.GetType().GetElementType()!):
+                return a.Clone();
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>) &&
+                                 IsPlainElement(value.GetType().GetGenericArguments()[0]):
+                return _plainListCopiers.GetOrAdd(value.GetType(), static t =>
+                    typeof(TemplateCopier).GetMethod(nameof(CopyPlainList), BindingFlags.NonPublic | BindingFlags.Static)!
+                        .MakeGenericMethod(t.GetGenericArguments()[0]).CreateDelegate<Func<object, object>>())(list);
             case Array a:
             {
                 var copy = Array.CreateInstance(a.GetType().GetElementType()!, a.Length);
@@ -87,6 +99,12 @@ internal static class TemplateCopier
             default: return value;
         }
     }
+
+    private static bool IsPlainElement(Type t) => t.IsValueType || t == typeof(string);
+
+    private static readonly ConcurrentDictionary<Type, Func<object, object>> _plainListCopiers = new();
+
+    private static List<T> CopyPlainList<T>(object list) => new((List<T>)list);
 
     private static FieldInfo[] PlanFor(Type type) => _plans.GetOrAdd(type, t =>
     {

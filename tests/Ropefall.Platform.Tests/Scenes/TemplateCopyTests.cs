@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ropefall.Platform.Headless;
+using Ropefall.Platform.Physics;
 using Ropefall.Platform.Scenes;
 using Ropefall.Platform.Tests.Support;
 
@@ -26,6 +27,25 @@ public class TemplateCopyTests
         copy.word = "copy";
         Assert.Equal("copy", copy.say());
         Assert.Equal("template", g.say());
+    }
+
+    /// <summary>A copy of an object whose collider is in the physics (a shooter's bullet it
+    /// holds, once shown) gets engine shapes of its own, none of the original's.</summary>
+    [Fact]
+    public void CopyOfALiveCollider_HoldsOnlyItsOwnEngineShapes()
+    {
+        var sim = new Simulation();
+        SceneObject live = null!;
+        sim.Build(s =>
+        {
+            live = s.CreateObject("Ball");
+            live.AddComponent<SphereVolume>().Radius = 0.5f;
+        });
+        sim.Step();
+        var original = live.GetComponent<SphereVolume>()!;
+        var copy = sim.Loop.Instantiate(new SceneTemplate("ball", live), new Vector3(3, 0, 0), Quaternion.Identity).GetComponent<SphereVolume>()!;
+        Assert.Single(copy.Shapes);
+        Assert.DoesNotContain(copy.Shapes[0], original.Shapes);
     }
 
     [Fact]
