@@ -17,12 +17,27 @@ internal static class TemplateCopier
 
     public static SceneObject Copy(SceneObject source)
     {
-        var objects = new Dictionary<SceneObject, SceneObject>();
-        var components = new Dictionary<Behaviour, Behaviour>();
-        var root = CopyTree(source, objects, components);
-        foreach (var (original, copy) in components) Remap(original, copy, objects, components);
-        return root;
+        // The maps of what became what are kept for the next copy on this thread (a gunman's
+        // bullets are copied all through a level); a copy made while one is under way gets its own.
+        var objects = _objectMap ?? new();
+        var components = _componentMap ?? new();
+        (_objectMap, _componentMap) = (null, null);
+        try
+        {
+            var root = CopyTree(source, objects, components);
+            foreach (var (original, copy) in components) Remap(original, copy, objects, components);
+            return root;
+        }
+        finally
+        {
+            objects.Clear();
+            components.Clear();
+            (_objectMap, _componentMap) = (objects, components);
+        }
     }
+
+    [ThreadStatic] private static Dictionary<SceneObject, SceneObject>? _objectMap;
+    [ThreadStatic] private static Dictionary<Behaviour, Behaviour>? _componentMap;
 
     private static SceneObject CopyTree(SceneObject src, Dictionary<SceneObject, SceneObject> objects, Dictionary<Behaviour, Behaviour> comps)
     {
