@@ -375,19 +375,29 @@ public sealed class SceneFileReader
 
     private static void CheckRange(DataNode node, object? value, ValueRangeAttribute range)
     {
-        static IEnumerable<double> Parts(object? v) => v switch
+        switch (value)
         {
-            int i => [i],
-            float f => [f],
-            double d => [d],
-            Vector2 v2 => [v2.X, v2.Y],
-            Vector3 v3 => [v3.X, v3.Y, v3.Z],
-            Vector4 v4 => [v4.X, v4.Y, v4.Z, v4.W],
-            _ => [],
-        };
-        foreach (var p in Parts(value))
-            if (!double.IsFinite(p) || !range.Contains(p))
-                throw node.Error($"{p.ToString(System.Globalization.CultureInfo.InvariantCulture)} is out of range: the value must be {range.Describe()}");
+            case int i: CheckRange(node, (double)i, range); break;
+            case float f: CheckRange(node, (double)f, range); break;
+            case double d: CheckRange(node, d, range); break;
+            case Vector2 v2: CheckRange(node, v2.X, range); CheckRange(node, v2.Y, range); break;
+            case Vector3 v3: CheckRange(node, v3, range); break;
+            case Vector4 v4: CheckRange(node, v4.X, range); CheckRange(node, v4.Y, range); CheckRange(node, v4.Z, range); CheckRange(node, v4.W, range); break;
+        }
+    }
+
+    // Every object's pose is checked: without boxing it, or a list of its parts.
+    private static void CheckRange(DataNode node, Vector3 value, ValueRangeAttribute range)
+    {
+        CheckRange(node, value.X, range);
+        CheckRange(node, value.Y, range);
+        CheckRange(node, value.Z, range);
+    }
+
+    private static void CheckRange(DataNode node, double part, ValueRangeAttribute range)
+    {
+        if (!double.IsFinite(part) || !range.Contains(part))
+            throw node.Error($"{part.ToString(System.Globalization.CultureInfo.InvariantCulture)} is out of range: the value must be {range.Describe()}");
     }
 
     private static bool IsReference(Type t) => t == typeof(SceneObject) || t == typeof(SceneTransform) || typeof(Behaviour).IsAssignableFrom(t);
