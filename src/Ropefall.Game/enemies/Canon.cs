@@ -18,6 +18,7 @@ public sealed class Canon : Behaviour
     public SceneObject? currentShotObj;
     private bool _isShootRight;
     private bool _isShootLeft;
+    private ChaseRays.SeenLine _backLine;
     /// <summary>Shown from 0.2 s before each shot until the shot.</summary>
     public SceneObject? windUpSign;
 
@@ -28,7 +29,7 @@ public sealed class Canon : Behaviour
         {
             currentShotObj = back.Object;
             // A diagnostic line of the game's log, at error level by design; nothing reads it.
-            Log.Error("hitting right side " + back.Object.Name);
+            Log.Error(_backLine.For("hitting right side ", back.Object));
             if (!_isShootRight) { StartRoutine(Shoot(0)); _isShootRight = true; }
         }
         else _isShootRight = false;

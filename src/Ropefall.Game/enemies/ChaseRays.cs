@@ -31,6 +31,24 @@ internal static class ChaseRays
     }
 
     /// <summary>
+    /// A watcher's log line about what one of its rays sees. Watchers log it every frame they see
+    /// something; the line is made again only when what is seen (or its name) changes, so a
+    /// watcher staring at the same wall makes no garbage frame after frame.
+    /// </summary>
+    internal struct SeenLine
+    {
+        private string? _prefix, _name, _line;
+
+        public string For(string prefix, SceneObject seen)
+        {
+            var name = seen.Name;
+            if (_line is null || !ReferenceEquals(prefix, _prefix) || !string.Equals(name, _name, StringComparison.Ordinal))
+                (_prefix, _name, _line) = (prefix, name, prefix + name);
+            return _line;
+        }
+    }
+
+    /// <summary>
     /// One chase step of an animal at <paramref name="from"/> towards <paramref name="target"/>:
     /// along the ground (the animal keeps its height, a hero's centre above it does not lift it),
     /// at most <paramref name="maxStep"/>, never past the target. None once the target is a dead

@@ -23,6 +23,7 @@ public sealed class DragonHandler : Behaviour
     private PhysicsBody? _rgb;
     public int Health_dragon = 100;
     private bool _isAttack;
+    private ChaseRays.SeenLine _backLine;
     /// <summary>Seconds between first seeing a target and the first run at it.</summary>
     [ValueRange(0, 10)] public float windUp;
     /// <summary>Shown while the dragon winds up.</summary>
@@ -45,7 +46,7 @@ public sealed class DragonHandler : Behaviour
         if (ChaseRays.Cast(Scene, rayCaster, backward: true, distance, layermask, out var back, aiController.Object))
         {
             attacableObject = back.Object;
-            Log.Info("Dragon hitting right side " + attacableObject.Name);
+            Log.Info(_backLine.For("Dragon hitting right side ", attacableObject));
             if (attacableObject.Layer != blocker) Chase(new Vector3(0, 180, 0));
         }
         if (ChaseRays.Cast(Scene, rayCaster, backward: false, distance, layermask, out var fwd, aiController.Object))

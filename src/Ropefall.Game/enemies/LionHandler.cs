@@ -25,6 +25,7 @@ public sealed class LionHandler : Behaviour
     private PathMover? _myPathMover;
     private WindUp _windUp;
     private bool _pouncing;
+    private ChaseRays.SeenLine _backLine;
 
     protected override void OnFirstFrame()
     {
@@ -40,7 +41,7 @@ public sealed class LionHandler : Behaviour
         {
             attacableObject = back.Object;
             // A diagnostic line of the game's log, at error level by design; nothing reads it.
-            Log.Error("hitting right side " + attacableObject.Name);
+            Log.Error(_backLine.For("hitting right side ", attacableObject));
             bool strike = Strike();
             if (lionTrans.thisAnim is { } m) m.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
             if (strike) Attack();

@@ -28,6 +28,7 @@ public sealed class Shooter : Behaviour
     public SceneObject? ShootedTO_obj;
     private bool _isShootRight;
     private bool _isShootLeft;
+    private ChaseRays.SeenLine _backLine, _forwardLine;
     /// <summary>Seconds of aiming between seeing a target and the first shot of a chain.</summary>
     [ValueRange(0, 10)] public float windUp;
     /// <summary>Shown while the gunman takes aim.</summary>
@@ -42,7 +43,7 @@ public sealed class Shooter : Behaviour
         if (ChaseRays.Cast(Scene, rayCaster, backward: true, distance, layermask, out var back, shooterTrans.Object))
         {
             // A diagnostic line of the game's log, at error level by design; nothing reads it.
-            Log.Error("hitting right side " + back.Object.Name);
+            Log.Error(_backLine.For("hitting right side ", back.Object));
             currentShotObj = back.Object;
             if (back.Object.Layer != blocker)
             {
@@ -59,7 +60,7 @@ public sealed class Shooter : Behaviour
 
         if (ChaseRays.Cast(Scene, rayCaster, backward: false, distance, layermask, out var fwd, shooterTrans.Object))
         {
-            Log.Info("Shooter hitting left side to :" + fwd.Object.Name);
+            Log.Info(_forwardLine.For("Shooter hitting left side to :", fwd.Object));
             currentShotObj = fwd.Object;
             if (fwd.Object.Layer == blocker || _isShootLeft) return;
             if (shooterTrans.thisAnim is { } m) m.Transform.LocalEulerAngles = Vector3.Zero;

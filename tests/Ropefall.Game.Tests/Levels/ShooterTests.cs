@@ -260,4 +260,31 @@ public class ShooterTests
         Assert.Equal(2, Fired(sim));
         Assert.DoesNotContain(sim.LogSink.Messages, m => m.StartsWith("hitting right side "));
     }
+
+    /// <summary>A watcher logs what its back ray sees every frame it sees it. While that stays
+    /// the same the line is the very same string (no garbage each frame); a new name shows at once.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Watcher_LogsWhatItSees_WithoutANewLineEachFrame(bool cannon)
+    {
+        var sim = NewSim();
+        SceneObject wall = null!;
+        sim.Build(s =>
+        {
+            Watcher(s, BulletTemplate(s), cannon);
+            wall = s.CreateObject("Wall");
+            wall.Transform.LocalPosition = new Vector3(0, 0, 10); // behind the watcher
+            wall.AddComponent<BoxVolume>().Size = new Vector3(1, 2, 1);
+        });
+        sim.Step(10);
+        wall.Name = "Stone";
+        sim.Step(5);
+        var seen = sim.LogSink.Messages.Where(m => m.StartsWith("hitting right side ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(15, seen.Count);
+        Assert.All(seen.Take(10), m => Assert.Same(seen[0], m));
+        Assert.Equal("hitting right side Wall", seen[0]);
+        Assert.Equal("hitting right side Stone", seen[^1]);
+        Assert.All(seen.Skip(10), m => Assert.Same(seen[^1], m));
+    }
 }
