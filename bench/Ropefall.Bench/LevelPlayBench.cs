@@ -167,17 +167,23 @@ public static class LevelPlayBench
     /// <summary>One content source for every play, as the game keeps one from load to load.</summary>
     private static ContentSceneSource Shared(string content) => _shared ??= new ContentSceneSource(content, GameComponents.CreateRegistry());
 
-    private static Outcome Play(string content, int level, bool trace = false)
+    /// <summary>The game headless on the shared content, silent, with levels up to
+    /// <paramref name="unlocked"/> open, played by <paramref name="script"/> if given.</summary>
+    internal static Simulation HeadlessGame(ContentSceneSource content, int unlocked, ScriptedInput? script = null)
     {
         var prefs = new MemoryPreferences();
-        prefs.SetInt(GameManager.UnlockedKey, level);
-        var files = Directory.GetFiles(Path.Combine(content, "levels"), "level??.json").Order(StringComparer.Ordinal).ToArray();
-        var script = ScriptedInput.FromFile(ScriptOf(files[level - 1]));
-        var sim = new Simulation(new SimulationOptions
+        prefs.SetInt(GameManager.UnlockedKey, unlocked);
+        return new Simulation(new SimulationOptions
         {
-            SharedContent = Shared(content), Preferences = prefs, Script = script,
+            SharedContent = content, Preferences = prefs, Script = script,
             Services = s => s.Set<IAudioBackend>(new RecordingAudio()),
         });
+    }
+
+    private static Outcome Play(string content, int level, bool trace = false)
+    {
+        var files = Directory.GetFiles(Path.Combine(content, "levels"), "level??.json").Order(StringComparer.Ordinal).ToArray();
+        var sim = HeadlessGame(Shared(content), level, ScriptedInput.FromFile(ScriptOf(files[level - 1])));
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var phases = new double[Enum.GetValues<FramePhase>().Length];

@@ -1,12 +1,9 @@
 using System.Globalization;
 using Ropefall.Game;
 using Ropefall.Game.level;
-using Ropefall.Platform.Audio;
 using Ropefall.Platform.Content;
-using Ropefall.Platform.Headless;
 using Ropefall.Platform.Input;
 using Ropefall.Platform.Physics;
-using Ropefall.Platform.Preferences;
 using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Bench;
@@ -38,13 +35,7 @@ public static class PoseHashBench
 
     private static string Play(ContentSceneSource shared, int level, string scriptFile)
     {
-        var prefs = new MemoryPreferences();
-        prefs.SetInt(GameManager.UnlockedKey, level);
-        var sim = new Simulation(new SimulationOptions
-        {
-            SharedContent = shared, Preferences = prefs, Script = ScriptedInput.FromFile(scriptFile),
-            Services = s => s.Set<IAudioBackend>(new RecordingAudio()),
-        });
+        var sim = LevelPlayBench.HeadlessGame(shared, level, ScriptedInput.FromFile(scriptFile));
         var scene = sim.Load(GameManager.GameSceneName);
         ulong hash = 14695981039346656037; // FNV-1a: the same in every process, unlike HashCode
         var frames = 0;

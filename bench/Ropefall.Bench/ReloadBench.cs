@@ -2,10 +2,7 @@ using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Ropefall.Game;
 using Ropefall.Game.level;
-using Ropefall.Platform.Audio;
 using Ropefall.Platform.Content;
-using Ropefall.Platform.Headless;
-using Ropefall.Platform.Preferences;
 using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Bench;
@@ -42,12 +39,7 @@ public static partial class ReloadBench
     {
         var source = new ContentSceneSource(content, GameComponents.CreateRegistry());
         source.Cache.PutOffInactive = putOff;
-        var prefs = new MemoryPreferences();
-        prefs.SetInt(GameManager.UnlockedKey, 1);
-        var sim = new Simulation(new SimulationOptions
-        {
-            SharedContent = source, Preferences = prefs, Services = s => s.Set<IAudioBackend>(new RecordingAudio()),
-        });
+        var sim = LevelPlayBench.HeadlessGame(source, 1);
         var loads = new List<double>();
         var withFrame = new List<double>();
         long bytes = 0;

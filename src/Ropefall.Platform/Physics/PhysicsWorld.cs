@@ -235,18 +235,17 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
             if (pos == c.StaticPosition && rot == c.StaticRotation) continue;
             c.StaticPosition = pos;
             c.StaticRotation = rot;
-            long t0 = Stopwatch.GetTimestamp();
-            Place(c.OwnStaticBody!, pos, rot);
-            _moveTicks += Stopwatch.GetTimestamp() - t0;
+            Move(c.OwnStaticBody!, pos, rot, wake: false);
         }
     }
 
-    /// <summary>A body code moved is put at its pose and woken (timed as the engine's work).</summary>
-    private void Move(RigidBody rb, Vector3 pos, Quaternion rot)
+    /// <summary>A body code moved is put at its pose and woken, a static one only put (timed as
+    /// the engine's work).</summary>
+    private void Move(RigidBody rb, Vector3 pos, Quaternion rot, bool wake = true)
     {
         long t0 = Stopwatch.GetTimestamp();
         Place(rb, pos, rot);
-        rb.SetActivationState(true);
+        if (wake) rb.SetActivationState(true);
         _moveTicks += Stopwatch.GetTimestamp() - t0;
     }
 

@@ -172,7 +172,7 @@ public sealed class SceneTransform
     }
 
     /// <summary><see cref="SetWorldPose"/> given the parent's world rotation (the same arithmetic).</summary>
-    internal void SetWorldPoseUnder(Vector3 worldPosition, Quaternion worldRotation, SceneTransform? parent, in Quaternion parentWorldRotation)
+    private void SetWorldPoseUnder(Vector3 worldPosition, Quaternion worldRotation, SceneTransform? parent, in Quaternion parentWorldRotation)
     {
         if (parent is null)
         {
