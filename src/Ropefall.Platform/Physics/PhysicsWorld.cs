@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -46,6 +47,8 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     private HashSet<long> _triggerPrev = new();
     private readonly Lock _triggerLock = new();
     private readonly List<long> _scratch = new();
+    private readonly Dictionary<long, SleepingOverlap> _sleepingOverlaps = new();
+    private readonly List<long> _sleepingGone = new();
     private readonly Dictionary<long, int> _solidTouch = new();
     private readonly List<(long Key, bool Begin)> _solidRaised = new();
     private readonly List<(long Key, bool Trigger)> _events = new();
@@ -184,6 +187,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         _dirtyJoints.Clear();
         _byShape.Clear();
         _byId.Clear();
+        _sleepingOverlaps.Clear();
     }
 
     private bool _disposed;
@@ -415,6 +419,16 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         foreach (var key in _triggerNow)
             if (!_triggerPrev.Contains(key)) _events.Add((key, true));
         (_triggerPrev, _triggerNow) = (_triggerNow, _triggerPrev);
+        // What was seen of pairs no longer overlapping is dropped, now and then, not every step.
+        if (_sleepingOverlaps.Count > 2 * _triggerPrev.Count + 16) ForgetSleepingOverlapsGone();
+    }
+
+    private void ForgetSleepingOverlapsGone()
+    {
+        _sleepingGone.Clear();
+        foreach (var key in _sleepingOverlaps.Keys)
+            if (!_triggerPrev.Contains(key)) _sleepingGone.Add(key);
+        foreach (var key in _sleepingGone) _sleepingOverlaps.Remove(key);
     }
 
     private bool StillOverlappingWhileAsleep(long key)
@@ -424,10 +438,36 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         var ra = a.Shapes[0].RigidBody;
         var rb = b.Shapes[0].RigidBody;
         if ((ra.IsActive && ra.MotionType != MotionType.Static) || (rb.IsActive && rb.MotionType != MotionType.Static)) return false;
+        // The answer depends only on the shapes and the two poses: while those are the same bits
+        // as at the last test (nothing asleep or static moves unless code moves it), it is the same.
+        ref var seen = ref CollectionsMarshal.GetValueRefOrAddDefault(_sleepingOverlaps, key, out bool known);
+        if (known && seen.Matches(a, b, ra, rb)) return seen.Result;
+        seen = new SleepingOverlap(a, b, ra, rb, AnyOverlap(a, b));
+        return seen.Result;
+    }
+
+    private static bool AnyOverlap(PhysicsCollider a, PhysicsCollider b)
+    {
         foreach (var sa in a.Shapes)
             foreach (var sb in b.Shapes)
                 if (Overlaps(sa, sb)) return true;
         return false;
+    }
+
+    /// <summary>What the last overlap test of a sleeping pair saw. A collider's shapes are all
+    /// made anew when it is attached again, so its first shape and their count tell its set.</summary>
+    private readonly struct SleepingOverlap(PhysicsCollider a, PhysicsCollider b, RigidBody ra, RigidBody rb, bool result)
+    {
+        private readonly RigidBodyShape _firstA = a.Shapes[0], _firstB = b.Shapes[0];
+        private readonly int _countA = a.Shapes.Count, _countB = b.Shapes.Count;
+        private readonly Vector3 _positionA = ra.Position.ToNumerics(), _positionB = rb.Position.ToNumerics();
+        private readonly Quaternion _orientationA = ra.Orientation.ToNumerics(), _orientationB = rb.Orientation.ToNumerics();
+        public bool Result { get; } = result;
+
+        public bool Matches(PhysicsCollider a, PhysicsCollider b, RigidBody ra, RigidBody rb) =>
+            _firstA == a.Shapes[0] && _firstB == b.Shapes[0] && _countA == a.Shapes.Count && _countB == b.Shapes.Count &&
+            SameBits(_positionA, ra.Position.ToNumerics()) && SameBits(_positionB, rb.Position.ToNumerics()) &&
+            SameBits(_orientationA, ra.Orientation.ToNumerics()) && SameBits(_orientationB, rb.Orientation.ToNumerics());
     }
 
     private void ResolveSolids()

@@ -102,6 +102,34 @@ public class ContactTests
         Assert.True(ball.GetComponent<PhysicsBody>()!.IsSleeping);
     }
 
+    /// <summary>The engine skips a pair whose bodies all sleep or are static, so the overlap is
+    /// tested again each step; a zone moved off a sleeping body must be seen to have left it, so
+    /// that it begins again once it is back and the body wakes.</summary>
+    [Fact]
+    public void ZoneMovedOffASleepingBody_LeavesIt_AndBeginsAgainWhenBack()
+    {
+        var sim = NewSim();
+        SceneObject ball = null!, zone = null!;
+        sim.Build(s =>
+        {
+            Box(s, "Ground", new(0, -0.5f, 0), new(10, 1, 10));
+            ball = Ball(s, "Ball", new(0, 3, 0), 0.5f);
+            zone = Box(s, "Zone", new(0, 0.5f, 0), new(3, 1, 3), trigger: true);
+        });
+        sim.Step(600);
+        var body = ball.GetComponent<PhysicsBody>()!;
+        Assert.True(body.IsSleeping);
+        sim.Step(30); // the same poses step after step: still inside, no second begin
+        Assert.Single(zone.Log().Trigger);
+        zone.Transform.LocalPosition = new(6, 0.5f, 0);
+        sim.Step(2);
+        Assert.True(body.IsSleeping);
+        zone.Transform.LocalPosition = new(0, 0.5f, 0);
+        body.Wake();
+        sim.Step(2);
+        Assert.Equal(2, zone.Log().Trigger.Count);
+    }
+
     /// <summary>A sleeping body's transform is left alone while nothing above it moves, but
     /// when its parent body falls it is written again, so the parent does not carry it along.</summary>
     [Fact]
