@@ -133,11 +133,15 @@ public sealed class RopeScript : Behaviour
     }
 
     /// <summary>Creates joint object <paramref name="n"/>: a trigger sphere with a body and a limited
-    /// ball joint, connected only after it stands at its place.</summary>
+    /// ball joint, connected only after it stands at its place. The object is put together switched
+    /// off, so the engine gets its body and sphere once, finished and at their place, instead of a
+    /// default sphere at the rope's origin that each setting below would rebuild and a step would
+    /// then drag down the rope (with the level's links, that left the engine's tree slower to walk).</summary>
     public void AddJointPhysics(int n)
     {
         var joint = Scene.CreateObject(JointPrefix + n);
         joints[n] = joint;
+        joint.SetActive(false);
         joint.SetParent(Object, keepWorldPlacement: true);
         var body = joint.AddComponent<PhysicsBody>();
         var sphere = joint.AddComponent<SphereVolume>();
@@ -150,6 +154,7 @@ public sealed class RopeScript : Behaviour
         sphere.IsTrigger = true;
         joint.Layer = JointLayer;
         joint.Tag = JointTag;
+        joint.SetActive(true);
         ball.ConnectedBody = n == 1 ? Object.GetComponent<PhysicsBody>() : joints[n - 1]!.GetComponent<PhysicsBody>();
     }
 
