@@ -183,17 +183,25 @@ public sealed class GameLoop
 
     private static void StepSystems(Scene scene)
     {
-        var systems = scene.Systems;
+        var systems = scene.SteppedSystems;
         int count = systems.Count;
         for (int i = 0; i < count && i < systems.Count; i++) systems[i].FixedStep(GameTime.FixedDeltaTime);
     }
 
     /// <summary>Systems added while this runs wait for the next phase.</summary>
-    private static void ForEachSystem(Scene scene, Action<ISceneSystem> call)
+    private static void AfterInput(Scene scene)
     {
-        var systems = scene.Systems;
+        var systems = scene.AfterInputSystems;
         int count = systems.Count;
-        for (int i = 0; i < count && i < systems.Count; i++) call(systems[i]);
+        for (int i = 0; i < count && i < systems.Count; i++) systems[i].AfterInput();
+    }
+
+    /// <summary>Systems added while this runs wait for the next frame.</summary>
+    private static void EndOfFrame(Scene scene)
+    {
+        var systems = scene.EndOfFrameSystems;
+        int count = systems.Count;
+        for (int i = 0; i < count && i < systems.Count; i++) systems[i].EndOfFrame();
     }
 
     private void SampleInput()
@@ -203,8 +211,8 @@ public sealed class GameLoop
         PointerEvents.For(KeptScene);
         PointerEvents.For(ActiveScene);
         Input.EndSampling(Services.Find<IInputCapture>()?.TakesInput(Input) == true);
-        ForEachSystem(KeptScene, static s => s.AfterInput());
-        ForEachSystem(ActiveScene, static s => s.AfterInput());
+        AfterInput(KeptScene);
+        AfterInput(ActiveScene);
     }
 
     private void Timers()
@@ -217,8 +225,8 @@ public sealed class GameLoop
     {
         Scheduler.RunEndOfFrame();
         ProcessDestroyQueue();
-        ForEachSystem(KeptScene, static s => s.EndOfFrame());
-        ForEachSystem(ActiveScene, static s => s.EndOfFrame());
+        EndOfFrame(KeptScene);
+        EndOfFrame(ActiveScene);
         Scenes.EndOfFrame();
     }
 
@@ -360,6 +368,13 @@ public sealed class GameLoop
 
     internal void QueueFirstFrame(Behaviour b) => _firstFrameQueue.Add(b);
 
+    /// <summary>Components of this loop, created and not yet destroyed, with a pointer hook (enter,
+    /// over, drag), in either scene, enabled or not: while there are none, no pointer event can
+    /// reach anyone, and the pointer's ray into the world is not cast.</summary>
+    internal int PointerHookComponents { get; set; }
+
+    internal const HookFlags PointerHooks = HookFlags.PointerEnter | HookFlags.PointerOver | HookFlags.PointerDrag;
+
     // ---- objects ---------------------------------------------------------------------
 
     /// <summary>Destroys the object (and everything under it) at the end of this frame, or
@@ -443,6 +458,7 @@ public sealed class GameLoop
         if (c.IsCreated) SafeHook(c, static b => b.OnDestroyed());
         c.IsDestroyPending = false;
         c.IsDestroyed = true;
+        if (c.IsCreated && (c.Hooks & PointerHooks) != 0) PointerHookComponents--;
     }
 
     private void DestroyObjectNow(SceneObject o)

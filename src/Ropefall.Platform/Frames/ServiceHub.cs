@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ropefall.Platform.Frames;
 
 /// <summary>
@@ -6,15 +8,31 @@ namespace Ropefall.Platform.Frames;
 /// </summary>
 public sealed class ServiceHub
 {
-    private readonly Dictionary<Type, object> _services = new();
+    // Services are looked up by type several times a frame (the cut gate asks for the ad service,
+    // the input phase for a capture), so each type has a slot of its own rather than a hashed key.
+    private object?[] _bySlot = new object?[8];
+    private static int _slotsTaken;
+
+    private static class Slot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _slotsTaken) - 1;
+    }
 
     public ServiceHub Set<T>(T service) where T : class
     {
-        _services[typeof(T)] = service;
+        int slot = Slot<T>.Index;
+        if (slot >= _bySlot.Length) Array.Resize(ref _bySlot, Math.Max(slot + 1, _bySlot.Length * 2));
+        _bySlot[slot] = service;
         return this;
     }
 
-    public T? Find<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T? Find<T>() where T : class
+    {
+        int slot = Slot<T>.Index;
+        var bySlot = _bySlot;
+        return (uint)slot < (uint)bySlot.Length ? Unsafe.As<T>(bySlot[slot]) : null;
+    }
 
     public T Get<T>() where T : class =>
         Find<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service is registered");

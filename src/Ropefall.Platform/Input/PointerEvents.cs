@@ -9,7 +9,10 @@ namespace Ropefall.Platform.Input;
 /// camera through the pointer finds the object under it, which gets "pointer enter" when the
 /// pointer reaches it and "pointer over" every frame it stays; the object pressed on gets
 /// "pointer drag" every frame the button is held. A scene without a camera or colliders has
-/// nothing under the pointer.
+/// nothing under the pointer. While no component of the loop has a pointer hook (most levels),
+/// no ray is cast and nothing counts as under the pointer or pressed: a component with a hook
+/// made later on an object already under the pointer gets "pointer enter" on its first frame
+/// there, and "pointer drag" only from its next press.
 /// </summary>
 public sealed class PointerEvents : ISceneSystem
 {
@@ -21,9 +24,13 @@ public sealed class PointerEvents : ISceneSystem
 
     public static PointerEvents For(Scene scene) => scene.GetSystem(static s => new PointerEvents(s));
 
-
     public void AfterInput()
     {
+        if (_scene.Loop.PointerHookComponents == 0)
+        {
+            (_hovered, _pressed) = (null, null);
+            return;
+        }
         var camera = ViewCamera.FindMain(_scene);
         var physics = _scene.FindSystem<PhysicsWorld>();
         var input = _scene.Loop.Input;

@@ -203,6 +203,7 @@ public abstract class Behaviour
         if (!IsCreated)
         {
             IsCreated = true;
+            if ((Hooks & GameLoop.PointerHooks) != 0) loop.PointerHookComponents++;
             loop.SafeHook(this, static b => b.OnCreated());
             if (IsDestroyed || !Object.ActiveInHierarchy) return;
         }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Ropefall.Platform.Frames;
 
@@ -52,20 +53,60 @@ public sealed class Scene
     public bool IsUnloaded { get; internal set; }
 
     /// <summary>The system of that type, created by <paramref name="create"/> on first use.</summary>
-    public T GetSystem<T>(Func<Scene, T> create) where T : class, ISceneSystem
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T GetSystem<T>(Func<Scene, T> create) where T : class, ISceneSystem =>
+        FindSystem<T>() ?? Add(create(this));
+
+    private T Add<T>(T made) where T : class, ISceneSystem
     {
-        if (FindSystem<T>() is { } found) return found;
-        var made = create(this);
         _systems.Add(made);
+        var phases = PhasesOf(made.GetType());
+        if ((phases & SystemPhases.FixedStep) != 0) SteppedSystems.Add(made);
+        if ((phases & SystemPhases.AfterInput) != 0) AfterInputSystems.Add(made);
+        if ((phases & SystemPhases.EndOfFrame) != 0) EndOfFrameSystems.Add(made);
         return made;
     }
 
+    private static readonly ConcurrentDictionary<Type, SystemPhases> _phases = new();
+
+    private static SystemPhases PhasesOf(Type type) => _phases.GetOrAdd(type, static t =>
+    {
+        var map = t.GetInterfaceMap(typeof(ISceneSystem));
+        var phases = SystemPhases.None;
+        for (int i = 0; i < map.InterfaceMethods.Length; i++)
+        {
+            // A method the type does not implement maps to the interface's own default body.
+            if (map.TargetMethods[i].DeclaringType == typeof(ISceneSystem)) continue;
+            phases |= map.InterfaceMethods[i].Name switch
+            {
+                nameof(ISceneSystem.FixedStep) => SystemPhases.FixedStep,
+                nameof(ISceneSystem.AfterInput) => SystemPhases.AfterInput,
+                nameof(ISceneSystem.EndOfFrame) => SystemPhases.EndOfFrame,
+                _ => SystemPhases.None,
+            };
+        }
+        return phases;
+    });
+
+    // Whom each phase of the loop calls, in the order the systems were added: most systems do
+    // nothing in most phases, and a call through the interface to each of them, every frame,
+    // in both scenes, is not free.
+    internal readonly List<ISceneSystem> SteppedSystems = new(), AfterInputSystems = new(), EndOfFrameSystems = new();
+
+    // Asked for many times a frame: small enough to be inlined where the type is known, so the
+    // slot of the type is read directly.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? FindSystem<T>() where T : class, ISceneSystem
     {
-        // Asked for many times a frame: the first match is kept in a slot of its type. Systems
-        // are only ever added, so the first match, once there is one, stays the first.
         int slot = SystemSlot<T>.Index;
-        if (slot < _bySlot.Length && _bySlot[slot] is { } kept) return Unsafe.As<T>(kept);
+        var bySlot = _bySlot;
+        return (uint)slot < (uint)bySlot.Length && bySlot[slot] is { } kept ? Unsafe.As<T>(kept) : FindAndKeep<T>(slot);
+    }
+
+    /// <summary>The first system of the type is kept in a slot of its type. Systems are only ever
+    /// added, so the first match, once there is one, stays the first.</summary>
+    private T? FindAndKeep<T>(int slot) where T : class, ISceneSystem
+    {
         foreach (var s in _systems)
             if (s is T t)
             {
@@ -148,6 +189,9 @@ public sealed class Scene
     {
         foreach (var s in _systems) s.Dispose();
         _systems.Clear();
+        SteppedSystems.Clear();
+        AfterInputSystems.Clear();
+        EndOfFrameSystems.Clear();
         Array.Clear(_bySlot);
     }
 

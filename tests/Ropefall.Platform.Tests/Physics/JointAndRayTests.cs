@@ -185,6 +185,33 @@ public class JointAndRayTests
         Assert.Equal(2, log.Enter);
     }
 
+    /// <summary>With no pointer hook anywhere no ray is cast: one added later (to the object already
+    /// under the pointer) gets its events from its first frame, and ending one leaves the others theirs.</summary>
+    [Fact]
+    public void PointerHooks_AddedLater_GetEvents_AndEndingOneLeavesTheOthers()
+    {
+        var sim = NewSim();
+        sim.Script.Move(0.0, 640, 360);
+        SceneObject link = null!;
+        sim.Build(s =>
+        {
+            var cam = s.CreateObject("Camera");
+            cam.Tag = ViewCamera.MainTag;
+            cam.Transform.LocalPosition = new(0, 0, 10);
+            cam.AddComponent<ViewCamera>();
+            link = Box(s, "Link", Vector3.Zero, new(1, 1, 1), body: true, kinematic: true, trigger: true);
+        });
+        sim.Step(10);
+        var first = link.AddComponent<PointerLog>();
+        var second = link.AddComponent<PointerLog>();
+        sim.Step(3);
+        Assert.Equal((1, 3), (first.Enter, first.Over));
+        Assert.Equal((1, 3), (second.Enter, second.Over));
+        sim.Loop.Destroy(first);
+        sim.Step(3);
+        Assert.Equal((1, 6), (second.Enter, second.Over));
+    }
+
     [Fact]
     public void Camera_ScreenToRay_AndBack()
     {

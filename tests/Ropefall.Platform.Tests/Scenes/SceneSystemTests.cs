@@ -1,3 +1,4 @@
+using Ropefall.Platform.Frames;
 using Ropefall.Platform.Headless;
 using Ropefall.Platform.Scenes;
 
@@ -7,6 +8,34 @@ public class SceneSystemTests
 {
     private sealed class First : ISceneSystem;
     private sealed class Second : ISceneSystem;
+
+    /// <summary>Notes each phase it is called in; which phases it implements is chosen by the subclass.</summary>
+    private abstract class Noting(string name, List<string> calls) : ISceneSystem
+    {
+        protected void Note(string phase) => calls.Add($"{name} {phase}");
+    }
+
+    private sealed class Stepping(string name, List<string> calls) : Noting(name, calls), ISceneSystem
+    {
+        public void FixedStep(float dt) => Note("step");
+    }
+
+    private sealed class Ending(string name, List<string> calls) : Noting(name, calls), ISceneSystem
+    {
+        public void EndOfFrame() => Note("end");
+    }
+
+    /// <summary>Implements the phases in a base class: its subclass inherits them.</summary>
+    private class AllPhases(string name, List<string> calls) : Noting(name, calls), ISceneSystem
+    {
+        public void FixedStep(float dt) => Note("step");
+        public void AfterInput() => Note("input");
+        public void EndOfFrame() => Note("end");
+    }
+
+    private sealed class InheritsAll(string name, List<string> calls) : AllPhases(name, calls);
+
+    private sealed class Quiet : ISceneSystem;
 
     /// <summary>A scene keeps the systems it found; a miss is not kept, and each scene has its own.</summary>
     [Fact]
@@ -27,5 +56,24 @@ public class SceneSystemTests
         sim.Step();
         Assert.NotSame(scene, sim.Scene);
         Assert.Null(sim.Scene.FindSystem<First>());
+    }
+
+    /// <summary>Each phase calls the systems that implement it (in a base class too), in the order they were added.</summary>
+    [Fact]
+    public void Phases_CallTheSystemsThatImplementThem_InTheOrderAdded()
+    {
+        var calls = new List<string>();
+        var sim = new Simulation { FrameDelta = GameTime.FixedDeltaTime };
+        sim.Build(s =>
+        {
+            s.GetSystem(_ => new Ending("a", calls));
+            s.GetSystem(static _ => new Quiet());
+            s.GetSystem(_ => new InheritsAll("b", calls));
+            s.GetSystem(_ => new Stepping("c", calls));
+        });
+        sim.Step();
+        calls.Clear();
+        sim.Step();
+        Assert.Equal(["b step", "c step", "b input", "a end", "b end"], calls);
     }
 }
