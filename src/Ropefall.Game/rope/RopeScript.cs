@@ -134,9 +134,10 @@ public sealed class RopeScript : Behaviour
 
     /// <summary>Creates joint object <paramref name="n"/>: a trigger sphere with a body and a limited
     /// ball joint, connected only after it stands at its place. The object is put together switched
-    /// off, so the engine gets its body and sphere once, finished and at their place, instead of a
-    /// default sphere at the rope's origin that each setting below would rebuild and a step would
-    /// then drag down the rope (with the level's links, that left the engine's tree slower to walk).</summary>
+    /// off, so the engine gets its body and sphere once, finished and at their place. Built switched
+    /// on, every link began as a default solid sphere at the world's origin, on the default layer,
+    /// rebuilt by each setting below and moved to its place only by the next step; with a level's
+    /// links all meeting there, the engine stepped a tenth slower for the rest of the level.</summary>
     public void AddJointPhysics(int n)
     {
         var joint = Scene.CreateObject(JointPrefix + n);
