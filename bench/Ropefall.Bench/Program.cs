@@ -24,6 +24,12 @@ public static class Program
             LevelPlayBench.Repeat(int.Parse(args[1]), int.Parse(args[2]));
             return 0;
         }
+        if (which == "profile-reload" && args.Length == 2)
+        {
+            // `profile-reload RELOADS`: Next/Retry over and over (load, first frame, 30 frames), for a profiler.
+            ReloadBench.Repeat(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+            return 0;
+        }
         foreach (var (name, run) in Benchmarks.All)
             if (which == "all" || which == name) run();
         return 0;

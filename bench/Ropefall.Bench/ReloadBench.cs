@@ -61,6 +61,35 @@ public static partial class ReloadBench
                           $"(load alone {Median(loads):0.00} ms; slowest {withFrame.Max():0.00} ms), {bytes / Reloads / 1024.0:0} KB allocated per reload");
     }
 
+    /// <summary>Reloads the game scene <paramref name="reloads"/> times (each played for 30 frames)
+    /// and prints the medians of the load and of its first frame, and the bytes each allocates.</summary>
+    public static void Repeat(int reloads)
+    {
+        var content = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found");
+        var sim = LevelPlayBench.HeadlessGame(new ContentSceneSource(content, GameComponents.CreateRegistry()), 1);
+        var loads = new List<double>();
+        var frames = new List<double>();
+        long loadBytes = 0, frameBytes = 0;
+        for (int i = 0; i < reloads + 3; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            sim.Load(GameManager.GameSceneName);
+            var t1 = Stopwatch.GetTimestamp();
+            long b1 = GC.GetAllocatedBytesForCurrentThread();
+            sim.Step();
+            var t2 = Stopwatch.GetTimestamp();
+            long b2 = GC.GetAllocatedBytesForCurrentThread();
+            sim.Step(30);
+            if (i < 3) continue;
+            loads.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+            frames.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
+            (loadBytes, frameBytes) = (loadBytes + b1 - b0, frameBytes + b2 - b1);
+        }
+        Console.WriteLine($"{reloads} reloads: load median {Median(loads):0.000} ms ({loadBytes / reloads / 1024.0:0} KB), " +
+                          $"first frame median {Median(frames):0.000} ms ({frameBytes / reloads / 1024.0:0} KB)");
+    }
+
     /// <summary>A copy of the content folder whose levels are the shipped ones repeated up to <paramref name="count"/>.</summary>
     private static string WithLevels(string content, int count)
     {

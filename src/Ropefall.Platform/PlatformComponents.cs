@@ -45,11 +45,7 @@ public static class PlatformComponents
             .Register<UiButton>()
             .Register<SoundSource>();
         registry.AddReader<Material>(static (node, ctx) => ReadMaterial(node, ctx));
-        registry.AddReader<MeshAsset>(static (node, ctx) =>
-        {
-            var name = node.AsString();
-            return ctx.Asset(node, $"meshes/{name}.json", n => ReadMesh(name, n));
-        });
+        registry.AddReader<MeshAsset>(static (node, ctx) => ctx.Asset(node, "meshes", node.AsString(), static (name, n) => ReadMesh(name, n)));
         registry.AddReader<SoundClip>((node, ctx) =>
         {
             var name = node.AsString();
@@ -61,10 +57,7 @@ public static class PlatformComponents
             return sounds.Has(name) ? sounds.Get(name) : throw node.Error($"no sound \"{name}\" (known: {string.Join(", ", sounds.Names)})");
         });
         registry.AddReader<AnimationMachineAsset>(static (node, ctx) =>
-        {
-            var name = node.AsString();
-            return ctx.Asset(node, $"animations/{name}.json", n => AnimationMachineAsset.FromNode(name, n));
-        });
+            ctx.Asset(node, "animations", node.AsString(), static (name, n) => AnimationMachineAsset.FromNode(name, n)));
     }
 
     private static Material ReadMaterial(DataNode node, SceneReadContext ctx)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Ropefall.Platform.Input;
 using Ropefall.Platform.Log;
@@ -472,12 +473,46 @@ public sealed class GameLoop
     private void TearDown(SceneObject o)
     {
         o.DropPendingBuild();
-        foreach (var child in o.Children.ToArray()) TearDown(child);
-        foreach (var c in o.ComponentList.ToArray())
-            if (!c.IsDestroyed) EndComponent(c);
+        // Snapshots in pooled arrays: a scene's unload walks every object of it, and a hook may
+        // change either list.
+        var children = o.ChildList;
+        int count = children.Count;
+        if (count > 0)
+        {
+            var snapshot = ArrayPool<SceneObject>.Shared.Rent(count);
+            children.CopyTo(snapshot);
+            try
+            {
+                for (int i = 0; i < count; i++) TearDown(snapshot[i]);
+            }
+            finally
+            {
+                Array.Clear(snapshot, 0, count);
+                ArrayPool<SceneObject>.Shared.Return(snapshot);
+            }
+        }
+        var components = o.ComponentList;
+        count = components.Count;
+        if (count > 0)
+        {
+            var snapshot = ArrayPool<Behaviour>.Shared.Rent(count);
+            components.CopyTo(snapshot);
+            try
+            {
+                for (int i = 0; i < count; i++)
+                    if (!snapshot[i].IsDestroyed) EndComponent(snapshot[i]);
+            }
+            finally
+            {
+                Array.Clear(snapshot, 0, count);
+                ArrayPool<Behaviour>.Shared.Return(snapshot);
+            }
+        }
         o.IsDestroyPending = false;
         o.IsDestroyed = true;
-        o.RefreshActivation();
+        // The children torn down above refreshed themselves: walking them again for each object
+        // above made an unload cost the depth of the tree times its size.
+        o.RefreshActivation(passDestroyedChildren: true);
     }
 
     // ---- scenes ----------------------------------------------------------------------
@@ -486,6 +521,7 @@ public sealed class GameLoop
     internal Scene SwitchTo(SceneContent content, int buildIndex)
     {
         var old = ActiveScene;
+        old.IsUnloading = true;
         foreach (var root in old.RootList.ToArray()) TearDown(root);
         old.RootList.Clear();
         old.DisposeSystems();

@@ -42,10 +42,16 @@ public sealed partial class PhysicsWorld
             if (j.Object == body.Object || j.ConnectedBody == body) JointChanged(j);
     }
 
+    /// <summary>While the scene's objects are torn down for the next scene, what they leave in
+    /// the engine stays there: the world lets go of all of it as it is disposed right after, and
+    /// taking bodies out one by one (each one's colliders looked for, contacts woken, islands
+    /// split, colliders of a removed body made static again) was a large part of a Retry.</summary>
+    private bool Unloading => _scene.IsUnloading;
+
     internal void RemoveBody(PhysicsBody body, bool destroyed)
     {
         var rb = body.Native;
-        if (rb is null) return;
+        if (rb is null || Unloading) return;
         var colliders = _byId.Values.Where(c => c.AttachedBody == body).ToList();
         foreach (var c in colliders) DetachShapes(c);
         WakeContacts(rb);
@@ -124,7 +130,7 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveCollider(PhysicsCollider c)
     {
-        if (c.World != this) return;
+        if (c.World != this || Unloading) return;
         DetachShapes(c);
         Unregister(c);
     }
@@ -245,7 +251,7 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveJoint(PhysicsJoint j)
     {
-        if (j.World != this) return;
+        if (j.World != this || Unloading) return;
         DropConstraints(j);
         _joints.Remove(j);
         _dirtyJoints.Remove(j);

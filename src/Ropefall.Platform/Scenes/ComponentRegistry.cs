@@ -24,12 +24,17 @@ public sealed class ComponentRegistry
     public ComponentRegistry AddReader<T>(ValueReader reader)
     {
         _readers[typeof(T)] = reader;
+        PlainTypes.Clear();
         return this;
     }
 
     public ComponentType? Find(string name) => _byName.TryGetValue(name, out var t) ? t : null;
 
     public ComponentType? Find(Type type) => _byType.TryGetValue(type, out var t) ? t : null;
+
+    /// <summary>Whether a load sets a field of the type as a plain value (see the scene reader),
+    /// worked out once per type: it depends on the readers only. Loads on several threads may share a registry.</summary>
+    internal readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> PlainTypes = new();
 
     internal ValueReader? ReaderFor(Type type) => _readers.TryGetValue(type, out var r) ? r : null;
 

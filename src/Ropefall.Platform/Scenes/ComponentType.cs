@@ -22,8 +22,9 @@ public sealed class ComponentType
     /// <summary>The public field or settable property of that exact name, or null.</summary>
     public SceneMember? Member(string name) => Members.TryGetValue(name, out var f) ? f : null;
 
-    // Reflected on first use: a game registers every type, a scene names a few of them.
-    private Dictionary<string, SceneMember> Members => LazyInitializer.EnsureInitialized(ref _members, ref _membersLock, () => Reflect(Type));
+    // Reflected on first use: a game registers every type, a scene names a few of them. Read
+    // for every field of every component a load sets: once made, no delegate is built to ask.
+    private Dictionary<string, SceneMember> Members => Volatile.Read(ref _members) ?? LazyInitializer.EnsureInitialized(ref _members, ref _membersLock, () => Reflect(Type));
 
     private static Dictionary<string, SceneMember> Reflect(Type type)
     {

@@ -14,8 +14,9 @@ namespace Ropefall.Platform.Scenes;
 public sealed class ContentCache
 {
     private readonly Dictionary<string, (long Stamp, long Length, DataNode Node)> _files = new(StringComparer.Ordinal);
-    internal readonly Dictionary<string, SceneTemplate> Templates = new(StringComparer.Ordinal);
+    internal readonly Dictionary<(string Name, string? Look), SceneTemplate> Templates = new();
     internal readonly Dictionary<string, object> Assets = new(StringComparer.Ordinal);
+    internal readonly Dictionary<(Type, string, string), object> NamedAssets = new();
     private readonly HashSet<string> _buildsWhole = new(StringComparer.Ordinal);
     // What a folder held (the names an include pattern matched), kept with the folder's stamp:
     // adding, removing or renaming a file in it changes the folder's time.
@@ -84,10 +85,22 @@ public sealed class ContentCache
     /// it; the check runs again unless the file is held (held files were seen as this load began).</summary>
     internal string CheckedName(string root, string relative, Func<string> check)
     {
-        if (_checkedNames.TryGetValue(relative, out var held) && held.Root == root && _files.ContainsKey(held.Full)) return held.Full;
+        if (TryCheckedName(root, relative, out var held)) return held;
         var full = check();
         _checkedNames[relative] = (root, full);
         return full;
+    }
+
+    /// <summary>The full path of a content name passed before, while its file is held.</summary>
+    internal bool TryCheckedName(string root, string relative, out string full)
+    {
+        if (_checkedNames.TryGetValue(relative, out var held) && held.Root == root && _files.ContainsKey(held.Full))
+        {
+            full = held.Full;
+            return true;
+        }
+        full = "";
+        return false;
     }
 
     /// <summary>Whether loads put off building the inactive objects of included files that are
@@ -153,6 +166,7 @@ public sealed class ContentCache
         _checkedNames.Clear();
         Templates.Clear();
         Assets.Clear();
+        NamedAssets.Clear();
     }
 
     private static (long Ticks, long Length)? Stamp(string path)

@@ -52,6 +52,10 @@ public sealed class Scene
 
     public bool IsUnloaded { get; internal set; }
 
+    /// <summary>True while the scene's objects are torn down for the next scene; its systems
+    /// are disposed right after, so they need not undo what each component leaves.</summary>
+    internal bool IsUnloading { get; set; }
+
     /// <summary>The system of that type, created by <paramref name="create"/> on first use.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T GetSystem<T>(Func<Scene, T> create) where T : class, ISceneSystem =>

@@ -83,6 +83,9 @@ public sealed class SceneFileReader
         return new SceneTemplate(name, obj);
     }
 
+    /// <summary>The list of roots for objects read under a parent: they go to the parent, never here.</summary>
+    private static readonly List<SceneObject> _noRoots = new(0);
+
     private void ReadObjectList(DataNode list, SceneObject? parent, List<SceneObject> into, List<SceneObject> scope, bool putOffInactive = false)
     {
         if (list.Kind != DataKind.Array) throw list.Error("expected a list of objects");
@@ -131,7 +134,7 @@ public sealed class SceneFileReader
             foreach (var (key, value) in entry.Members)
             {
                 if (key == "components") foreach (var c in value.Items) reader.ReadComponent(o, c, scope);
-                else if (key == "children") reader.ReadObjectList(value, o, [], scope);
+                else if (key == "children") reader.ReadObjectList(value, o, _noRoots, scope);
             }
             reader.ResolveFixups();
         };
@@ -221,7 +224,7 @@ public sealed class SceneFileReader
                     foreach (var c in value.Items) ReadComponent(obj, c, scope);
                     break;
                 case "children":
-                    ReadObjectList(value, obj, [], scope);
+                    ReadObjectList(value, obj, _noRoots, scope);
                     break;
                 case "template" when allowTemplate: break;
                 case "overrides" when allowTemplate:
@@ -243,7 +246,7 @@ public sealed class SceneFileReader
     {
         var name = nameNode.AsString();
         // A template's "@colours" follow the look of the file that uses it, so each look has its own copy.
-        var key = name + "|" + _ctx.LookName;
+        var key = (name, _ctx.LookName);
         if (_ctx.Templates.TryGetValue(key, out var cached)) return cached;
         var rel = $"templates/{name}.json";
         var full = _ctx.ContentFile(nameNode, rel);
@@ -305,6 +308,9 @@ public sealed class SceneFileReader
     /// <summary>Whether <see cref="ReadValue"/> reads a value of this type as a plain value (numbers,
     /// text, vectors, colours, enums, assets), not as a reference, operation, template, list or data object.</summary>
     private bool IsPlain(Type type) =>
+        _ctx.Registry.PlainTypes.TryGetValue(type, out var plain) ? plain : _ctx.Registry.PlainTypes[type] = WorkOutPlain(type);
+
+    private bool WorkOutPlain(Type type) =>
         !IsReference(type) && type != typeof(OperationBinding) && type != typeof(SceneTemplate) && !type.IsArray &&
         !(type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) &&
         !(IsDataClass(type) && _ctx.Registry.ReaderFor(type) is null);

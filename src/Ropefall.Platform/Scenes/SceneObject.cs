@@ -106,6 +106,9 @@ public sealed class SceneObject
 
     public ReadOnlyItems<SceneObject> Children => new(Kids);
 
+    /// <summary>The children list itself, for the loop's walks over snapshots of it.</summary>
+    internal List<SceneObject> ChildList => Kids;
+
     public int ChildCount => Kids.Count;
 
     public ReadOnlyItems<Behaviour> Components => new(ComponentList);
@@ -334,7 +337,8 @@ public sealed class SceneObject
 
     /// <summary>Recomputes the active-in-hierarchy flag of this subtree and runs the hooks of
     /// every object whose flag changes, parents before children.</summary>
-    internal void RefreshActivation()
+    /// <param name="passDestroyedChildren">Children already destroyed (and so refreshed as they went) are not walked again.</param>
+    internal void RefreshActivation(bool passDestroyedChildren = false)
     {
         bool now = _activeSelf && Scene is not null && !IsDestroyed && (Parent is null || Parent.ActiveInHierarchy);
         // The tree may have changed even where the flag did not (a move under another parent).
@@ -354,7 +358,7 @@ public sealed class SceneObject
         try
         {
             for (int i = 0; i < count; i++)
-                if (children[i].Parent == this) children[i].RefreshActivation();
+                if (children[i].Parent == this && !(passDestroyedChildren && children[i].IsDestroyed)) children[i].RefreshActivation();
         }
         finally
         {

@@ -11,8 +11,9 @@ namespace Ropefall.Platform.Scenes;
 /// </summary>
 public sealed partial class SceneReadContext
 {
-    internal readonly Dictionary<string, SceneTemplate> Templates;
+    internal readonly Dictionary<(string Name, string? Look), SceneTemplate> Templates;
     internal readonly Dictionary<string, object> AssetCache;
+    internal readonly Dictionary<(Type, string, string), object> NamedAssets;
     internal readonly HashSet<string> IncludeStack = new(StringComparer.Ordinal);
     private readonly ContentCache? _cache;
 
@@ -23,8 +24,9 @@ public sealed partial class SceneReadContext
         Registry = registry;
         Layers = layers;
         _cache = cache;
-        Templates = cache?.Templates ?? new(StringComparer.Ordinal);
+        Templates = cache?.Templates ?? new();
         AssetCache = cache?.Assets ?? new(StringComparer.Ordinal);
+        NamedAssets = cache?.NamedAssets ?? new();
     }
 
     /// <summary>Included files this load built whole; once the load succeeds, later loads may
@@ -57,7 +59,9 @@ public sealed partial class SceneReadContext
     /// not climb out of it.
     /// </summary>
     public string ContentFile(DataNode node, string relative) =>
-        _cache is not null ? _cache.CheckedName(ContentRoot, relative, () => CheckContentFile(node, relative)) : CheckContentFile(node, relative);
+        _cache is null ? CheckContentFile(node, relative) :
+        _cache.TryCheckedName(ContentRoot, relative, out var held) ? held :
+        _cache.CheckedName(ContentRoot, relative, () => CheckContentFile(node, relative));
 
     private string CheckContentFile(DataNode node, string relative)
     {
@@ -78,6 +82,17 @@ public sealed partial class SceneReadContext
         var full = ContentFile(node, relative);
         var made = read(LoadFile(full, relative));
         AssetCache[key] = made;
+        return made;
+    }
+
+    /// <summary>Reads content file <c>FOLDER/NAME.json</c> once, as <see cref="Asset{T}(DataNode, string, Func{DataNode, T})"/>
+    /// does; a mesh or animation named again and again builds neither its path nor its key again.</summary>
+    public T Asset<T>(DataNode node, string folder, string name, Func<string, DataNode, T> read) where T : class
+    {
+        var key = (typeof(T), folder, name);
+        if (NamedAssets.TryGetValue(key, out var cached)) return (T)cached;
+        var made = Asset(node, $"{folder}/{name}.json", n => read(name, n));
+        NamedAssets[key] = made;
         return made;
     }
 
@@ -124,13 +139,19 @@ public sealed partial class SceneReadContext
         var text = node.AsString();
         if (text.StartsWith('@'))
         {
-            var look = Look(node, LookName ?? "default");
-            return look.TryGetValue(text[1..], out var named)
+            // Most colours of a level are its look's: the look in use is kept, and a name is
+            // looked up without cutting the '@' off into a new string.
+            var lookName = LookName ?? "default";
+            if (_look is null || !string.Equals(_lookOf, lookName, StringComparison.Ordinal)) (_look, _lookOf) = (Look(node, lookName), lookName);
+            return _look.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text.AsSpan(1), out var named)
                 ? named
-                : throw node.Error($"the look \"{LookName ?? "default"}\" has no colour \"{text[1..]}\" (it has {string.Join(", ", look.Keys.Order(StringComparer.Ordinal))})");
+                : throw node.Error($"the look \"{lookName}\" has no colour \"{text[1..]}\" (it has {string.Join(", ", _look.Keys.Order(StringComparer.Ordinal))})");
         }
         return Rgba.TryParseHex(text, out var c) ? c : throw node.Error($"\"{text}\" is not a colour \"#RRGGBB\", \"#RRGGBBAA\" or \"@name\"");
     }
+
+    private Dictionary<string, Rgba>? _look;
+    private string? _lookOf;
 
     /// <summary>Makes the look named by <paramref name="node"/> the current one (it must exist).</summary>
     internal void UseLook(DataNode node)

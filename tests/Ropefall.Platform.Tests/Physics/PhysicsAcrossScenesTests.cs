@@ -54,6 +54,30 @@ public class PhysicsAcrossScenesTests
         Assert.Equal(0, PhysicsWorld.For(sim.Loop.KeptScene).BodyCount);
     }
 
+    [Fact]
+    public void EndedScenesBodiesAndColliders_LetGoOfTheEngine_AndTheNextSceneHasNoneOfThem()
+    {
+        var sim = NewSim();
+        SceneObject ball = null!, ground = null!;
+        sim.Build(s =>
+        {
+            ground = Box(s, "Ground", new(0, -0.5f, 0), new(10, 1, 10));
+            ball = Ball(s, "Ball", new(0, 0.3f, 0), 0.3f);
+            // A child body under a body: torn down before its parent.
+            Ball(s, "Child", new(0, 1.5f, 0), 0.2f).SetParent(ball);
+        });
+        sim.Step(20);
+        var oldWorld = PhysicsWorld.For(sim.Loop.ActiveScene);
+        var bodies = new[] { ball.GetComponent<PhysicsBody>()!, ball.GetChild(0).GetComponent<PhysicsBody>()! };
+        var colliders = new[] { ground, ball, ball.GetChild(0) }.Select(o => o.GetComponent<PhysicsCollider>()!).ToArray();
+        sim.Build(_ => { });
+
+        foreach (var b in bodies) Assert.True(b.Native is null && b.World is null, b.Object.Name);
+        foreach (var c in colliders) Assert.True(c.World is null && c.AttachedBody is null && c.OwnStaticBody is null && c.Shapes.Count == 0, c.Object.Name);
+        Assert.Empty(oldWorld.Colliders);
+        Assert.Equal(0, PhysicsWorld.For(sim.Loop.ActiveScene).BodyCount);
+    }
+
     /// <summary>A ball dropped beside a trigger onto the ground: its path and what it touched.</summary>
     private static string DropAndLand(Simulation sim)
     {
