@@ -51,7 +51,8 @@ public sealed class DataNode
         get
         {
             if (_members is null) return null;
-            foreach (var kv in _members)
+            // Asked for every key a reader knows on every object it reads: no enumerator.
+            foreach (ref readonly var kv in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_members))
                 if (kv.Key == key) return kv.Value;
             return null;
         }

@@ -146,13 +146,15 @@ public sealed class Scene
     /// <summary>An object by path among <paramref name="roots"/> (a scene's, or a file's being read).</summary>
     internal static SceneObject? FindAmong(List<SceneObject> roots, string path)
     {
-        var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length == 0) return null;
+        var rest = path.AsSpan().TrimStart('/');
+        if (rest.Length == 0) return null;
+        int slash = rest.IndexOf('/');
+        var first = slash < 0 ? rest : rest[..slash];
         foreach (var r in roots)
         {
-            if (r.Name != parts[0] || r.IsDestroyed) continue;
-            if (parts.Length == 1) return r;
-            var found = r.Find(parts[1]);
+            if (!first.SequenceEqual(r.Name) || r.IsDestroyed) continue;
+            if (slash < 0) return r;
+            var found = r.Find(rest[(slash + 1)..]);
             if (found is not null) return found;
         }
         return null;

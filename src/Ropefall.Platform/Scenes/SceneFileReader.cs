@@ -457,14 +457,23 @@ public sealed class SceneFileReader
                 return Enum.IsDefined(type, n) ? Enum.ToObject(type, n) : throw node.Error($"{n} is not a value of {type.Name}");
             }
             var s = node.AsString();
-            foreach (var name in Enum.GetNames(type))
-                if (name == s) return Enum.Parse(type, name);
+            if (EnumValues(type).TryGetValue(s, out var value)) return value;
             throw node.Error($"\"{s}\" is not a value of {type.Name} ({string.Join(", ", Enum.GetNames(type))})");
         }
         var reader = _ctx.Registry.ReaderFor(type);
         if (reader is not null) return reader(node, _ctx);
         throw node.Error($"fields of type {type.Name} cannot be set from a file");
     }
+
+    /// <summary>An enum's values by exact name, boxed once per process.</summary>
+    private static Dictionary<string, object> EnumValues(Type type) => _enumValues.GetOrAdd(type, static t =>
+    {
+        var byName = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var name in Enum.GetNames(t)) byName[name] = Enum.Parse(t, name);
+        return byName;
+    });
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Dictionary<string, object>> _enumValues = new();
 
     private void ReadOperation(DataNode node, SceneObject owner, List<SceneObject> scope, Action<object?> assign)
     {

@@ -185,16 +185,23 @@ public sealed class SceneObject
     }
 
     /// <summary>Finds a descendant by a path of child names separated by '/'.</summary>
-    public SceneObject? Find(string path)
+    public SceneObject? Find(string path) => Find(path.AsSpan());
+
+    // Walked without splitting the path into new strings: a load resolves every reference and
+    // override of its files by path.
+    internal SceneObject? Find(ReadOnlySpan<char> path)
     {
         var current = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        while (path.Length > 0)
         {
-            if (part == ".") continue;
-            if (part == "..") { current = current.Parent; if (current is null) return null; continue; }
+            int slash = path.IndexOf('/');
+            var part = slash < 0 ? path : path[..slash];
+            path = slash < 0 ? default : path[(slash + 1)..];
+            if (part.Length == 0 || part is ".") continue;
+            if (part is "..") { current = current.Parent; if (current is null) return null; continue; }
             SceneObject? next = null;
             foreach (var c in current.Kids)
-                if (c.Name == part && !c.IsDestroyed) { next = c; break; }
+                if (part.SequenceEqual(c.Name) && !c.IsDestroyed) { next = c; break; }
             if (next is null) return null;
             current = next;
         }
