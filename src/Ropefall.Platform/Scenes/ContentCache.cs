@@ -91,6 +91,16 @@ public sealed class ContentCache
         return full;
     }
 
+    /// <summary>What a checked pattern matched, while its folder's listing is held: the pattern is
+    /// not taken apart and its folder's path worked out again on every load.</summary>
+    internal IReadOnlyList<string>? HeldPattern(string root, string pattern) =>
+        _patterns.TryGetValue((root, pattern), out var folder) && _listings.TryGetValue((folder, pattern), out var held) ? held.Names : null;
+
+    /// <summary>Notes the folder a pattern that passed its checks lists.</summary>
+    internal void HoldPattern(string root, string pattern, string folder) => _patterns[(root, pattern)] = folder;
+
+    private readonly Dictionary<(string Root, string Pattern), string> _patterns = new();
+
     /// <summary>The full path of a content name passed before, while its file is held.</summary>
     internal bool TryCheckedName(string root, string relative, out string full)
     {
@@ -164,6 +174,7 @@ public sealed class ContentCache
         _files.Clear();
         _listings.Clear();
         _checkedNames.Clear();
+        _patterns.Clear();
         Templates.Clear();
         Assets.Clear();
         NamedAssets.Clear();

@@ -104,6 +104,7 @@ public sealed partial class SceneReadContext
     public IReadOnlyList<string> ContentFiles(DataNode node, string pattern)
     {
         if (pattern.IndexOfAny(['?', '*']) < 0) return [pattern];
+        if (_cache is not null && _cache.HeldPattern(ContentRoot, pattern) is { } held) return held;
         int slash = pattern.LastIndexOf('/');
         var folder = slash < 0 ? "" : pattern[..slash];
         var filePattern = pattern[(slash + 1)..];
@@ -115,6 +116,7 @@ public sealed partial class SceneReadContext
             throw node.Error($"\"{pattern}\" lies outside the content folder");
         var names = _cache is not null ? _cache.Listing(dir, pattern, () => Matching(dir, folder, filePattern)) : Matching(dir, folder, filePattern);
         if (names.Count == 0) throw node.Error($"no content file matches \"{pattern}\"");
+        _cache?.HoldPattern(ContentRoot, pattern, dir);
         return names;
     }
 
@@ -162,7 +164,7 @@ public sealed partial class SceneReadContext
     }
 
     private Dictionary<string, Rgba> Look(DataNode node, string name) =>
-        Asset(node, $"looks/{name}.json", static root =>
+        Asset(node, "looks", name, static (_, root) =>
         {
             foreach (var (key, value) in root.Members)
                 if (key is not ("colors" or "note")) throw value.Error($"unknown look key \"{key}\"");
