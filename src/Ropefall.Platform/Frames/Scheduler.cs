@@ -59,7 +59,16 @@ public sealed class Scheduler
             if (r.Owner == owner) r.Stop();
     }
 
-    internal void DropCallsOf(Behaviour owner) => _calls.RemoveAll(c => c.Owner == owner);
+    /// <summary>In place and in order, with no closure made: every component that ends comes here
+    /// (thousands when a scene is unloaded), most with no call pending.</summary>
+    internal void DropCallsOf(Behaviour owner)
+    {
+        if (_calls.Count == 0) return;
+        int kept = 0;
+        for (int i = 0; i < _calls.Count; i++)
+            if (_calls[i].Owner != owner) _calls[kept++] = _calls[i];
+        _calls.RemoveRange(kept, _calls.Count - kept);
+    }
 
     /// <summary>Timers phase: due delayed calls in due order, then routines in start order.</summary>
     internal void RunTimers()

@@ -59,6 +59,23 @@ public class TimerTests
         Assert.Equal("R.countdown-start", Timeline[0]);
     }
 
+    /// <summary>The delayed calls of a component go with it; the others stay, in due order.</summary>
+    [Fact]
+    public void DelayedCalls_OfADestroyedComponent_AreDropped_AndTheOthersKept()
+    {
+        var (sim, r) = Setup();
+        var other = sim.Scene.CreateObject("Other").AddComponent<Recorder>();
+        other.CallLater("Ping", 0.3f);
+        r.CallLater("Ping", 0.2f);
+        other.CallLater("Ping", 0.1f);
+        r.CallLater("Ping", 0.4f);
+        sim.Loop.Destroy(r);
+        sim.Step();
+        Assert.Equal(2, sim.Loop.Scheduler.PendingCallCount);
+        sim.RunSeconds(1);
+        Assert.Equal(["Other.ping", "Other.ping"], Timeline.Where(c => c.Contains(".ping")).Select(c => c.Split('@')[0]));
+    }
+
     [Fact]
     public void Routine_EndsWithItsObject_AndRunsItsFinally()
     {
