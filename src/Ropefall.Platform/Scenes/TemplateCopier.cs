@@ -8,7 +8,7 @@ namespace Ropefall.Platform.Scenes;
 /// Deep copies of object trees. Components are cloned field by field; every field that refers
 /// to an object, a transform or a component inside the copied tree is pointed at its copy
 /// (also inside lists and arrays). Lists are always new lists, so a copy never shares one with
-/// its template, and a delegate bound to a component of the tree is bound to its copy.
+/// its template, and a delegate or an operation bound to a component of the tree is bound to its copy.
 /// References to things outside the tree are kept as they are.
 /// </summary>
 internal static class TemplateCopier
@@ -83,6 +83,10 @@ internal static class TemplateCopier
             case SceneObject o: return objects.TryGetValue(o, out var oc) ? oc : o;
             case SceneTransform t: return objects.TryGetValue(t.Object, out var tc) ? tc.Transform : t;
             case Behaviour b: return comps.TryGetValue(b, out var bc) ? bc : b;
+            // An operation (a button's click) on a component of the tree calls that component's
+            // copy: bound to the original, the copy's call went to a detached object and did nothing.
+            case OperationBinding op when op.Target is { } target && comps.TryGetValue(target, out var targetCopy):
+                return new OperationBinding(targetCopy, op.Operation, op.Argument);
             // A delegate bound to a component of the tree is bound to that component's copy.
             case Delegate d when d.Target is Behaviour owner && comps.TryGetValue(owner, out var ownerCopy) && d.GetInvocationList().Length == 1:
                 return Delegate.CreateDelegate(d.GetType(), ownerCopy, d.Method);
@@ -132,7 +136,7 @@ internal static class TemplateCopier
                 var ft = f.FieldType;
                 if (typeof(SceneObject).IsAssignableFrom(ft) || typeof(SceneTransform).IsAssignableFrom(ft) ||
                     typeof(Behaviour).IsAssignableFrom(ft) || ft.IsArray ||
-                    (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)) || ft == typeof(object) ||
+                    (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)) || ft == typeof(object) || ft == typeof(OperationBinding) ||
                     typeof(Delegate).IsAssignableFrom(ft))
                     fields.Add(f);
             }

@@ -48,6 +48,40 @@ public class TemplateCopyTests
         Assert.DoesNotContain(copy.Shapes[0], original.Shapes);
     }
 
+    private sealed class Caller : Behaviour
+    {
+        public List<OperationBinding> calls = new();
+    }
+
+    /// <summary>A button (or any list of calls) in a template that calls a component of the same
+    /// template calls the copy's own component: bound to the template's, a copy's click went to a
+    /// detached object and did nothing.</summary>
+    [Fact]
+    public void Copy_BindsOperationsOnTheTreeToTheCopysComponents_AndKeepsOutsideOnes()
+    {
+        var say = OperationTable.For(typeof(Recorder)).Find("Say")!;
+        var sim = new Simulation();
+        Recorder outside = null!;
+        sim.Build(s => outside = s.CreateObject("Outside").AddComponent<Recorder>());
+        var root = new SceneObject("Panel");
+        var inner = new SceneObject("Inner");
+        root.AddChildDetached(inner);
+        var rec = inner.AddComponent<Recorder>();
+        rec.label = "template";
+        root.AddComponent<Linker>().onClick = new OperationBinding(rec, say, "click");
+        root.AddComponent<Caller>().calls.AddRange([new OperationBinding(rec, say, "own"), new OperationBinding(outside, say, "out")]);
+
+        var copy = sim.Loop.Instantiate(new SceneTemplate("panel", root), Vector3.Zero, Quaternion.Identity);
+        copy.Find("Inner")!.GetComponent<Recorder>()!.label = "copy";
+        Recorder.Calls.Clear();
+        copy.GetComponent<Linker>()!.onClick!.Invoke();
+        foreach (var call in copy.GetComponent<Caller>()!.calls) call.Invoke();
+
+        Assert.Equal(["copy.say:click", "copy.say:own", "Outside.say:out"], Recorder.Calls.Where(c => c.Contains(".say:")));
+        Assert.Same(rec, root.GetComponent<Linker>()!.onClick!.Target);
+        Assert.Same(rec, root.GetComponent<Caller>()!.calls[0].Target);
+    }
+
     [Fact]
     public void Copy_RemapsInternalReferences_AndKeepsOutsideOnes()
     {
