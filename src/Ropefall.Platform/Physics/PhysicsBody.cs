@@ -31,6 +31,8 @@ public sealed class PhysicsBody : Behaviour
     internal Vector3 PulledPosition = new(float.NaN);
     internal Quaternion PulledOrientation;
     internal int Depth;
+    /// <summary>The colliders whose shapes this body holds (kept by <see cref="PhysicsCollider.AttachedBody"/>).</summary>
+    internal List<PhysicsCollider> AttachedColliders = new();
 
     /// <summary>
     /// By default a body turns as if its mass sat one unit from its centre, whatever its shape:
@@ -188,5 +190,6 @@ public sealed class PhysicsBody : Behaviour
     {
         Native = null;
         World = null;
+        AttachedColliders = new();
     }
 }

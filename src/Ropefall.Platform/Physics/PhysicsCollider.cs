@@ -47,8 +47,20 @@ public abstract class PhysicsCollider : Behaviour
     internal Vector3 StaticPosition;
     internal Quaternion StaticRotation;
 
+    private PhysicsBody? _attachedBody;
+
     /// <summary>The body this collider belongs to, or null when static.</summary>
-    public PhysicsBody? AttachedBody { get; internal set; }
+    public PhysicsBody? AttachedBody
+    {
+        get => _attachedBody;
+        internal set
+        {
+            if (ReferenceEquals(_attachedBody, value)) return;
+            _attachedBody?.AttachedColliders.Remove(this);
+            _attachedBody = value;
+            value?.AttachedColliders.Add(this);
+        }
+    }
 
     /// <summary>The engine shape in the collider object's local space, scale applied.</summary>
     internal abstract RigidBodyShape CreateShape(bool forDynamicBody, Vector3 scale);

@@ -52,8 +52,14 @@ public sealed partial class PhysicsWorld
     {
         var rb = body.Native;
         if (rb is null || Unloading) return;
-        var colliders = _byId.Values.Where(c => c.AttachedBody == body).ToList();
-        foreach (var c in colliders) DetachShapes(c);
+        // In the order the world holds them; a body of one collider (a bullet, a rope link) has
+        // no order to keep, and the whole world's colliders are not looked through for it.
+        var attached = body.AttachedColliders;
+        var single = attached.Count == 1 ? attached[0] : null;
+        var colliders = attached.Count > 1 ? _byId.Values.Where(c => c.AttachedBody == body).ToList() : null;
+        if (single is not null) DetachShapes(single);
+        if (colliders is not null)
+            foreach (var c in colliders) DetachShapes(c);
         WakeContacts(rb);
         // NOTE: removing a body removes its constraints and raises no end-of-contact event.
         World.Remove(rb);
@@ -70,11 +76,15 @@ public sealed partial class PhysicsWorld
         body.Native = null;
         body.World = null;
         // A body removed at run time leaves its colliders behind: they become static (or join a parent's body).
-        foreach (var c in colliders)
-        {
-            Unregister(c);
-            if (destroyed && c.IsActiveAndEnabled) AddCollider(c);
-        }
+        if (single is not null) LeaveBody(single, destroyed);
+        if (colliders is not null)
+            foreach (var c in colliders) LeaveBody(c, destroyed);
+    }
+
+    private void LeaveBody(PhysicsCollider c, bool destroyed)
+    {
+        Unregister(c);
+        if (destroyed && c.IsActiveAndEnabled) AddCollider(c);
     }
 
     internal static void ApplyMotionType(PhysicsBody body)

@@ -257,6 +257,38 @@ public class BodyRemovalTests
         Assert.Equal(2f, dragon.Transform.WorldPosition.Y);
     }
 
+    /// <summary>A body of several colliders leaves them all behind; a copy made of a live body
+    /// holds its own colliders only, before and after the original's body goes.</summary>
+    [Fact]
+    public void BodyOfSeveralColliders_LeavesThemAll_AndACopyOfALiveBodyHoldsItsOwn()
+    {
+        var sim = PhysicsFixture.NewSim();
+        SceneObject cart = null!, wheel = null!;
+        sim.Build(s =>
+        {
+            cart = PhysicsFixture.Box(s, "Cart", new Vector3(0, 2, 0), new Vector3(2, 0.5f, 1), body: true, kinematic: true);
+            wheel = PhysicsFixture.Box(s, "Wheel", new Vector3(1, -0.5f, 0), new Vector3(0.5f, 0.5f, 0.5f), parent: cart);
+        });
+        sim.Step(2);
+        var copy = sim.Loop.Instantiate(new SceneTemplate("cart", cart), new Vector3(5, 2, 0), Quaternion.Identity);
+        sim.Step(2);
+        var copyBody = copy.GetComponent<PhysicsBody>()!;
+        BoxVolume[] originals = [cart.GetComponent<BoxVolume>()!, wheel.GetComponent<BoxVolume>()!];
+        BoxVolume[] copies = [copy.GetComponent<BoxVolume>()!, copy.Find("Wheel")!.GetComponent<BoxVolume>()!];
+        Assert.All(originals, c => Assert.Same(cart.GetComponent<PhysicsBody>(), c.AttachedBody));
+        Assert.All(copies, c => Assert.Same(copyBody, c.AttachedBody));
+
+        sim.Loop.Destroy(cart.GetComponent<PhysicsBody>()!);
+        sim.Step();
+        Assert.All(originals, c => Assert.True(c.AttachedBody is null && c.OwnStaticBody is not null, c.Object.Name));
+        Assert.All(copies, c => Assert.Same(copyBody, c.AttachedBody));
+        Assert.Equal(copies, copyBody.AttachedColliders);
+
+        sim.Loop.Destroy(copyBody);
+        sim.Step();
+        Assert.All(copies, c => Assert.True(c.AttachedBody is null && c.OwnStaticBody is not null, c.Object.Name));
+    }
+
     [Fact]
     public void ColliderOnAChildOfABody_ReportsTheBodysTransformToRays()
     {
