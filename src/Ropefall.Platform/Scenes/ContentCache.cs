@@ -17,6 +17,9 @@ public sealed class ContentCache
     internal readonly Dictionary<(string Name, string? Look), SceneTemplate> Templates = new();
     internal readonly Dictionary<string, object> Assets = new(StringComparer.Ordinal);
     internal readonly Dictionary<(Type, string, string), object> NamedAssets = new();
+    /// <summary>What reading a component entry found (see the scene reader), held as long as its
+    /// node: a file from outside the content, read again and again (the editor's level), leaves nothing behind.</summary>
+    internal readonly System.Runtime.CompilerServices.ConditionalWeakTable<DataNode, SceneFileReader.ComponentPlan> ComponentPlans = new();
     private readonly HashSet<string> _buildsWhole = new(StringComparer.Ordinal);
     // What a folder held (the names an include pattern matched), kept with the folder's stamp:
     // adding, removing or renaming a file in it changes the folder's time.
@@ -178,6 +181,7 @@ public sealed class ContentCache
         Templates.Clear();
         Assets.Clear();
         NamedAssets.Clear();
+        ComponentPlans.Clear();
     }
 
     private static (long Ticks, long Length)? Stamp(string path)

@@ -259,11 +259,88 @@ public sealed class SceneFileReader
 
     private void ReadComponent(SceneObject obj, DataNode entry, List<SceneObject> scope)
     {
+        // An entry read before (in the same look, with the same registry) is set from what that read found.
+        var plans = _ctx.ComponentPlans;
+        if (plans is not null && plans.TryGetValue(entry, out var plan) && plan.Registry == _ctx.Registry &&
+            string.Equals(plan.Look, _ctx.LookName, StringComparison.Ordinal))
+        {
+            ApplyPlan(obj, plan, scope);
+            return;
+        }
         if (entry.Kind != DataKind.Object) throw entry.Error("a component is written as { \"type\": ..., fields... }");
         var typeNode = entry["type"] ?? throw entry.Error("a component needs a \"type\"");
         var typeName = typeNode.AsString();
         var type = _ctx.Registry.Find(typeName) ?? throw typeNode.Error($"unknown component type \"{typeName}\"");
+        var component = ComponentFor(obj, type);
+        var steps = new List<PlanStep>(entry.Members.Count);
+        foreach (var (key, value) in entry.Members)
+        {
+            if (key is "type" or "note") continue;
+            if (key == "enabled")
+            {
+                component.Enabled = value.AsBool();
+                steps.Add(new PlanStep(PlanStepKind.Enabled, null, value, component.Enabled));
+                continue;
+            }
+            var field = type.Member(key) ?? throw value.Error($"{typeName} has no field \"{key}\"");
+            if (value.Kind != DataKind.Null && IsPlain(field.FieldType))
+            {
+                // Set at once: no reference to resolve later, so no callback to make for it.
+                var plain = ReadPlain(value, field.FieldType);
+                if (field.Range is not null) CheckRange(value, plain, field.Range);
+                field.SetValue(component, plain);
+                // A number, vector, colour, enum or text is the same on every read of the entry (in
+                // its look): the next read sets it again as it is. A thing a reader makes (a
+                // material, a mesh) is asked for again, as its reader may hand out a new one.
+                bool keep = plain is string || (plain is not null && plain.GetType().IsValueType && _ctx.Registry.ReaderFor(field.FieldType) is null);
+                steps.Add(keep ? new PlanStep(PlanStepKind.Plain, field, value, plain) : new PlanStep(PlanStepKind.ReadPlain, field, value, null));
+            }
+            else
+            {
+                ReadField(value, field, component, obj, scope);
+                steps.Add(new PlanStep(PlanStepKind.Field, field, value, null));
+            }
+        }
+        plans?.AddOrUpdate(entry, new ComponentPlan(_ctx.Registry, _ctx.LookName, type, steps.ToArray()));
+    }
 
+    /// <summary>What reading a component entry found: its type and, in the entry's order, each
+    /// field's member and value (plain values kept as read, others read again).</summary>
+    internal sealed record ComponentPlan(ComponentRegistry Registry, string? Look, ComponentType Type, PlanStep[] Steps);
+
+    internal enum PlanStepKind { Enabled, Plain, ReadPlain, Field }
+
+    internal readonly record struct PlanStep(PlanStepKind Kind, SceneMember? Member, DataNode Node, object? Value);
+
+    private void ApplyPlan(SceneObject obj, ComponentPlan plan, List<SceneObject> scope)
+    {
+        var component = ComponentFor(obj, plan.Type);
+        foreach (var step in plan.Steps)
+        {
+            switch (step.Kind)
+            {
+                case PlanStepKind.Enabled:
+                    component.Enabled = (bool)step.Value!;
+                    break;
+                case PlanStepKind.Plain:
+                    step.Member!.SetValue(component, step.Value);
+                    break;
+                case PlanStepKind.ReadPlain:
+                    var plain = ReadPlain(step.Node, step.Member!.FieldType);
+                    if (step.Member.Range is not null) CheckRange(step.Node, plain, step.Member.Range);
+                    step.Member.SetValue(component, plain);
+                    break;
+                default:
+                    ReadField(step.Node, step.Member!, component, obj, scope);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The component of that type the object gets: a new one, with the components it
+    /// needs, or on a template copy the one of that type the copy has (overridden, not added).</summary>
+    private static Behaviour ComponentFor(SceneObject obj, ComponentType type)
+    {
         // On a template copy, a component of a type the root already has is overridden, not added.
         var component = obj.GetComponent(type.Type) is { } existing && existing.GetType() == type.Type ? existing : null;
         if (component is null)
@@ -279,27 +356,7 @@ public sealed class SceneFileReader
             component.Object = obj;
             obj.ComponentList.Add(component);
         }
-        foreach (var (key, value) in entry.Members)
-        {
-            if (key is "type" or "note") continue;
-            if (key == "enabled")
-            {
-                component.Enabled = value.AsBool();
-                continue;
-            }
-            var field = type.Member(key) ?? throw value.Error($"{typeName} has no field \"{key}\"");
-            if (value.Kind != DataKind.Null && IsPlain(field.FieldType))
-            {
-                // Set at once: no reference to resolve later, so no callback to make for it.
-                var plain = ReadPlain(value, field.FieldType);
-                if (field.Range is not null) CheckRange(value, plain, field.Range);
-                field.SetValue(component, plain);
-            }
-            else
-            {
-                ReadField(value, field, component, obj, scope);
-            }
-        }
+        return component;
     }
 
     private void ReadField(DataNode value, SceneMember field, Behaviour component, SceneObject obj, List<SceneObject> scope) =>

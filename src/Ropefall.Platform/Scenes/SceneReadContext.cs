@@ -14,6 +14,8 @@ public sealed partial class SceneReadContext
     internal readonly Dictionary<(string Name, string? Look), SceneTemplate> Templates;
     internal readonly Dictionary<string, object> AssetCache;
     internal readonly Dictionary<(Type, string, string), object> NamedAssets;
+    /// <summary>What reading component entries found, for the next read of the same entries; null without a cache.</summary>
+    internal readonly System.Runtime.CompilerServices.ConditionalWeakTable<DataNode, SceneFileReader.ComponentPlan>? ComponentPlans;
     internal readonly HashSet<string> IncludeStack = new(StringComparer.Ordinal);
     private readonly ContentCache? _cache;
 
@@ -27,6 +29,7 @@ public sealed partial class SceneReadContext
         Templates = cache?.Templates ?? new();
         AssetCache = cache?.Assets ?? new(StringComparer.Ordinal);
         NamedAssets = cache?.NamedAssets ?? new();
+        ComponentPlans = cache?.ComponentPlans;
     }
 
     /// <summary>Included files this load built whole; once the load succeeds, later loads may

@@ -90,6 +90,29 @@ public class LevelKitFileTests
         Assert.Equal(green, Colour("C"));
     }
 
+    /// <summary>Loads after the first set what they read before again, per look: the same
+    /// template's colour field in two looks, and a level's own, over several loads.</summary>
+    [Fact]
+    public void Looks_ColourTheSameTemplate_PerIncludedFile_OnEveryLoad()
+    {
+        using var c = new TempContent()
+            .Write("looks/default.json", "{ 'colors': { 'grass': '#00FF00' } }")
+            .Write("looks/dusk.json", "{ 'colors': { 'grass': '#804000' } }")
+            .Write("templates/sign.json", "{ 'name': 'Sign', 'components': [ { 'type': 'UiText', 'Text': 'hi', 'Color': '@grass' } ] }")
+            .Write("levels/a.json", "{ 'objects': [ { 'template': 'sign', 'name': 'A' }, { 'name': 'D', 'components': [ { 'type': 'UiText', 'Color': '@grass' } ] } ] }")
+            .Write("levels/b.json", "{ 'look': 'dusk', 'objects': [ { 'template': 'sign', 'name': 'B' }, { 'name': 'E', 'components': [ { 'type': 'UiText', 'Color': '@grass' } ] } ] }")
+            .Write("scenes/Main.json", "{ 'objects': [ { 'include': 'levels/b.json' }, { 'include': 'levels/a.json' } ] }");
+        var sim = Sim(c);
+        Assert.True(Rgba.TryParseHex("#804000", out var dusk));
+        Assert.True(Rgba.TryParseHex("#00FF00", out var green));
+        for (int load = 0; load < 3; load++)
+        {
+            sim.Load("Main");
+            Rgba Colour(string n) => sim.Get("/" + n).GetComponent<Ropefall.Platform.UI.UiText>()!.Color;
+            Assert.Equal((dusk, dusk, green, green), (Colour("B"), Colour("E"), Colour("A"), Colour("D")));
+        }
+    }
+
     [Theory]
     [InlineData("{ 'look': 'night', 'objects': [] }", "levels/x.json", "$.look", "no content file \"looks/night.json\"")]
     [InlineData("{ 'objects': [ { 'name': 'X', 'components': [ { 'type': 'MeshView', 'Material': '@sky' } ] } ] }", "levels/x.json",
