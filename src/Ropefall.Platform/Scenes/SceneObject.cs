@@ -17,9 +17,9 @@ public sealed class SceneObject
 {
     public const string Untagged = "Untagged";
 
-    private readonly List<SceneObject> _children = new();
+    private readonly List<SceneObject> _children;
     private SceneObject? _parent;
-    private readonly List<Behaviour> _components = new();
+    private readonly List<Behaviour> _components;
 
     /// <summary>The components; asking for them builds an object whose build was put off.</summary>
     internal List<Behaviour> ComponentList
@@ -60,8 +60,13 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private int _layer;
 
-    public SceneObject(string name = "Object")
+    public SceneObject(string name = "Object") : this(name, 0, 0) { }
+
+    /// <summary>An object whose lists start at the sizes it will have (a template copy knows them).</summary>
+    internal SceneObject(string name, int children, int components)
     {
+        _children = new(children);
+        _components = new(components);
         Name = name;
         Transform = new SceneTransform(this);
     }

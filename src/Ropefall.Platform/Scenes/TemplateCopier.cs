@@ -41,7 +41,7 @@ internal static class TemplateCopier
 
     private static SceneObject CopyTree(SceneObject src, Dictionary<SceneObject, SceneObject> objects, Dictionary<Behaviour, Behaviour> comps)
     {
-        var dst = new SceneObject(src.Name) { Tag = src.Tag, Layer = src.Layer };
+        var dst = new SceneObject(src.Name, src.ChildList.Count, src.ComponentList.Count) { Tag = src.Tag, Layer = src.Layer };
         if (!src.ActiveSelf) dst.SetActive(false);
         dst.Transform.LocalPosition = src.Transform.LocalPosition;
         dst.Transform.LocalRotation = src.Transform.LocalRotation;
