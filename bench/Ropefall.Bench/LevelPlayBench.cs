@@ -18,15 +18,15 @@ namespace Ropefall.Bench;
 /// Each shipped level played headless from its solution script, the scene load included:
 /// simulated seconds per real second (the median of several plays, after a warm-up play of
 /// each), with tiered compilation off (this process) and on (a child process of this program,
-/// the game's own setting, timed after two untimed passes over the levels so its code has tiered up), and the same plays against the engine's floor: the time the
-/// engine spent inside those plays on the level's own bodies (its steps, and re-filing the bodies code moved), plus the particle fluid's
-/// solver on levels that pour water (marked "(fluid)"). All plays share one content source, as
+/// the game's own setting, timed after two untimed passes over the levels so its code has tiered up), and against the engine's floor: the time the
+/// engine spends on the level's own bodies (its steps, and re-filing the bodies code moved), plus the particle fluid's
+/// solver on levels that pour water (marked "(fluid)"), clocked in further plays of the same script (the game itself never clocks the engine). All plays share one content source, as
 /// the game keeps one from load to load: a level's first play parses its files, the rest reuse them.
 /// </summary>
 public static class LevelPlayBench
 {
     private const int Plays = 11;
-    private const int TracedPlays = 5;
+    private const int TracedPlays = 7;
     public const string ChildCommand = "levels-tiered";
 
     /// <summary>Levels to play (all when empty).</summary>
@@ -48,7 +48,7 @@ public static class LevelPlayBench
             var name = $"level {r.Level}" + (r.Fluid ? " (fluid)" : "");
             Console.WriteLine($"{name,-12} {r.Result,-6} {r.Simulated,6:0.0} {r.Rate,10:0}x {(t.Level == 0 ? "-" : $"{t.Rate:0}x"),10} {r.FloorRate,12:0}x {r.Ratio,15:0.00} {(t.Level == 0 ? "-" : $"{t.Ratio:0.00}"),6} {r.StepRatio,14:0.00} {r.LoadMs,8:0.0}");
         }
-        Console.WriteLine("(engine floor: the time spent inside the engine in the same plays: its steps, and putting the bodies code moved (kinematic ones) at their poses before each step, plus the fluid solver where marked; ours/step: against the steps alone)");
+        Console.WriteLine($"(engine floor: the time spent inside the engine, clocked in {TracedPlays} further plays of the same script: its steps, and putting the bodies code moved (kinematic ones) at their poses before each step, plus the fluid solver where marked; ours/floor: the median play against the median floor; ours/step: against the steps alone)");
         Console.WriteLine($"where a play's time goes, tiered off, ms (medians): load, engine floor, then the frame phases (fixed steps without the floor), clocked in {TracedPlays} further plays");
         foreach (var r in off)
             Console.WriteLine($"  level {r.Level}: load {r.LoadMs:0.0} (first {r.ColdLoadMs:0.0}), floor {r.FloorMs:0.0} (moves {r.MoveMs:0.00}), " +
@@ -122,22 +122,25 @@ public static class LevelPlayBench
             var cold = Play(content, level); // warm-up
             var plays = new List<Outcome>();
             for (int i = 0; i < Plays; i++) plays.Add(Play(content, level));
-            // The phase clock and the byte count run in plays of their own, so that their cost is
-            // not counted as the game's in the timed plays above.
+            // The phase clock, the byte count and the engine's own clock run in plays of their
+            // own, so that their cost is not counted as the game's in the timed plays above (the
+            // game never clocks the engine). A script plays the same steps every time, so these
+            // plays' engine time is the timed plays' floor.
             var traced = new List<Outcome>();
             for (int i = 0; i < TracedPlays; i++) traced.Add(Play(content, level, trace: true));
             var p = plays[0];
+            double real = Median(plays.Select(x => x.Real)), floor = Median(traced.Select(x => x.Floor)), moves = Median(traced.Select(x => x.Moves));
             rows.Add(new Row(level, p.Result, p.Simulated,
                 Median(plays.Select(x => x.Simulated / x.Real)),
-                Median(plays.Select(x => x.Simulated / x.Floor)),
-                Median(plays.Select(x => x.Real / x.Floor)),
+                p.Simulated / floor,
+                real / floor,
                 Median(plays.Select(x => x.Load * 1000)),
-                p.Fluid,
+                traced[0].Fluid,
                 cold.Load * 1000,
-                Median(plays.Select(x => x.Floor * 1000)),
+                floor * 1000,
                 Enum.GetValues<FramePhase>().Select(f => Median(traced.Select(x => x.PhaseMs[(int)f]))).ToArray(),
                 Median(traced.Select(x => x.MedianFrameBytes)), Median(traced.Select(x => x.MeanFrameBytes)),
-                Median(plays.Select(x => x.Real / (x.Floor - x.Moves))), Median(plays.Select(x => x.Moves * 1000))));
+                real / (floor - moves), moves * 1000));
         }
         return rows;
     }
@@ -184,6 +187,7 @@ public static class LevelPlayBench
     {
         var files = Directory.GetFiles(Path.Combine(content, "levels"), "level??.json").Order(StringComparer.Ordinal).ToArray();
         var sim = HeadlessGame(Shared(content), level, ScriptedInput.FromFile(ScriptOf(files[level - 1])));
+        PhysicsWorld.ClocksTheEngine = trace;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var phases = new double[Enum.GetValues<FramePhase>().Length];

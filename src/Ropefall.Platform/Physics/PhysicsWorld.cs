@@ -118,8 +118,14 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     /// <summary>True when the next step runs on the engine's worker threads.</summary>
     public bool StepsThreaded => _bodies.Count >= ThreadedFromBodies;
 
+    /// <summary>Whether worlds clock the engine's own work (<see cref="EngineTime"/>,
+    /// <see cref="EngineMoveTime"/>). Off in the game: only benchmarks read those clocks, and each
+    /// reading costs about 30 ns, taken twice a step and twice for every body code moves.</summary>
+    public static bool ClocksTheEngine { get; set; }
+
     /// <summary>Wall time spent inside the engine's own step since this world was made: what
-    /// the engine alone costs for these bodies, against which benchmarks hold the whole game.</summary>
+    /// the engine alone costs for these bodies, against which benchmarks hold the whole game
+    /// (while <see cref="ClocksTheEngine"/> is on).</summary>
     public TimeSpan EngineTime => Stopwatch.GetElapsedTime(0, _engineTicks);
 
     /// <summary>Wall time the engine spent putting bodies that code moved (kinematic ones, and
@@ -140,9 +146,16 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         _triggerNow.Clear();
         _solidRaised.Clear();
         if (FitsPairTable) PairTable.Fit(World.DynamicTree, ref _pairSlots);
-        long t0 = Stopwatch.GetTimestamp();
-        World.Step(dt, StepsThreaded);
-        _engineTicks += Stopwatch.GetTimestamp() - t0;
+        if (ClocksTheEngine)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            World.Step(dt, StepsThreaded);
+            _engineTicks += Stopwatch.GetTimestamp() - t0;
+        }
+        else
+        {
+            World.Step(dt, StepsThreaded);
+        }
         PullTransforms();
         ResolveTriggers();
         ResolveSolids();
@@ -247,10 +260,10 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     /// the engine's work).</summary>
     private void Move(RigidBody rb, Vector3 pos, Quaternion rot, bool wake = true)
     {
-        long t0 = Stopwatch.GetTimestamp();
+        long t0 = ClocksTheEngine ? Stopwatch.GetTimestamp() : 0;
         Place(rb, pos, rot);
         if (wake) rb.SetActivationState(true);
-        _moveTicks += Stopwatch.GetTimestamp() - t0;
+        if (ClocksTheEngine) _moveTicks += Stopwatch.GetTimestamp() - t0;
     }
 
     /// <summary>
