@@ -46,12 +46,12 @@ public static class LevelPlayBench
         {
             var t = on.FirstOrDefault(x => x.Level == r.Level);
             var name = $"level {r.Level}" + (r.Fluid ? " (fluid)" : "");
-            Console.WriteLine($"{name,-12} {r.Result,-6} {r.Simulated,6:0.0} {r.Rate,10:0}x {(t.Level == 0 ? "-" : $"{t.Rate:0}x"),10} {r.FloorRate,12:0}x {r.Ratio,15:0.00} {(t.Level == 0 ? "-" : $"{t.Ratio:0.00}"),6} {r.StepRatio,14:0.00} {r.LoadMs,8:0.0}");
+            Console.WriteLine($"{name,-12} {r.Result,-6} {r.Simulated,6:0.0} {r.Rate,10:0}x {(t.Level == 0 ? "-" : $"{t.Rate:0}x"),10} {r.FloorRate,12:0}x {r.Ratio,15:0.00} {(t.Level == 0 ? "-" : $"{t.Ratio:0.00}"),6} {r.StepRatio,14:0.00} {r.LoadMs,8:0.00}");
         }
         Console.WriteLine($"(engine floor: the time spent inside the engine, clocked in {TracedPlays} further plays of the same script: its steps, and putting the bodies code moved (kinematic ones) at their poses before each step, plus the fluid solver where marked; ours/floor: the median play against the median floor; ours/step: against the steps alone)");
         Console.WriteLine($"where a play's time goes, tiered off, ms (medians): load, engine floor, then the frame phases (fixed steps without the floor), clocked in {TracedPlays} further plays");
         foreach (var r in off)
-            Console.WriteLine($"  level {r.Level}: load {r.LoadMs:0.0} (first {r.ColdLoadMs:0.0}), floor {r.FloorMs:0.0} (moves {r.MoveMs:0.00}), " +
+            Console.WriteLine($"  level {r.Level}: load {r.LoadMs:0.00} (first {r.ColdLoadMs:0.0}), floor {r.FloorMs:0.0} (moves {r.MoveMs:0.00}), " +
                               string.Join(", ", Enum.GetValues<FramePhase>().Where(f => f != FramePhase.Draw).Select(f => $"{f} {r.PhaseMs![(int)f]:0.00}")) +
                               $"; allocated per frame after the first 60: median {r.MedianFrameBytes:0} B, mean {r.MeanFrameBytes:0} B");
     }

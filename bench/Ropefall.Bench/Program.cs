@@ -24,10 +24,11 @@ public static class Program
             LevelPlayBench.Repeat(int.Parse(args[1]), int.Parse(args[2]));
             return 0;
         }
-        if (which == "profile-reload" && args.Length == 2)
+        if (which == "profile-reload" && args.Length is 2 or 3)
         {
-            // `profile-reload RELOADS`: Next/Retry over and over (load, first frame, 30 frames), for a profiler.
-            ReloadBench.Repeat(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+            // `profile-reload RELOADS [LEVEL]`: Retry over and over (load, first frame, 30 frames), for a profiler.
+            ReloadBench.Repeat(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture),
+                args.Length == 3 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1);
             return 0;
         }
         foreach (var (name, run) in Benchmarks.All)

@@ -61,12 +61,13 @@ public static partial class ReloadBench
                           $"(load alone {Median(loads):0.00} ms; slowest {withFrame.Max():0.00} ms), {bytes / Reloads / 1024.0:0} KB allocated per reload");
     }
 
-    /// <summary>Reloads the game scene <paramref name="reloads"/> times (each played for 30 frames)
-    /// and prints the medians of the load and of its first frame, and the bytes each allocates.</summary>
-    public static void Repeat(int reloads)
+    /// <summary>Reloads the game scene <paramref name="reloads"/> times on <paramref name="level"/> (each
+    /// played for 30 frames) and prints the medians of the load and of its first frame (the level's
+    /// build and start), and the bytes each allocates.</summary>
+    public static void Repeat(int reloads, int level)
     {
         var content = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found");
-        var sim = LevelPlayBench.HeadlessGame(new ContentSceneSource(content, GameComponents.CreateRegistry()), 1);
+        var sim = LevelPlayBench.HeadlessGame(new ContentSceneSource(content, GameComponents.CreateRegistry()), level);
         var loads = new List<double>();
         var frames = new List<double>();
         long loadBytes = 0, frameBytes = 0;
@@ -86,7 +87,7 @@ public static partial class ReloadBench
             frames.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
             (loadBytes, frameBytes) = (loadBytes + b1 - b0, frameBytes + b2 - b1);
         }
-        Console.WriteLine($"{reloads} reloads: load median {Median(loads):0.000} ms ({loadBytes / reloads / 1024.0:0} KB), " +
+        Console.WriteLine($"level {level}, {reloads} reloads: load median {Median(loads):0.000} ms ({loadBytes / reloads / 1024.0:0} KB), " +
                           $"first frame median {Median(frames):0.000} ms ({frameBytes / reloads / 1024.0:0} KB)");
     }
 
