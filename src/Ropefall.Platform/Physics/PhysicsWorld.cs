@@ -189,10 +189,11 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
             j.Constraints.Clear();
             j.World = null;
         }
-        World.Clear();
         // NOTE: the engine's buffers go back now, not when a finalizer gets to them: the next
         // scene's engine world reuses that memory instead of faulting in fresh pages, which made
-        // the first frame after a Retry 0.7 ms slower.
+        // the first frame after a Retry 0.7 ms slower. The world is not emptied first: taking
+        // its bodies out one by one (islands split, the tree rebalanced) was most of a scene's
+        // unload, and nothing uses the world or its bodies once disposed (handles let go above).
         World.Dispose();
         _bodies.Clear();
         _statics.Clear();
