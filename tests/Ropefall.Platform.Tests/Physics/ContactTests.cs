@@ -85,8 +85,9 @@ public class ContactTests
         _ = rules;
     }
 
-    [Fact]
-    public void RestingBody_GivesExactlyOneBegin_AndSleepingKeepsTheTrigger()
+    /// <summary>A ball dropped onto the ground inside a trigger zone, after 12 s: it has bounced,
+    /// settled and gone to sleep there.</summary>
+    private static (Ropefall.Platform.Headless.Simulation Sim, SceneObject Ball, SceneObject Zone) BallAsleepInAZone()
     {
         var sim = NewSim();
         SceneObject ball = null!, zone = null!;
@@ -96,7 +97,14 @@ public class ContactTests
             ball = Ball(s, "Ball", new(0, 3, 0), 0.5f);
             zone = Box(s, "Zone", new(0, 0.5f, 0), new(3, 1, 3), trigger: true);
         });
-        sim.Step(600); // 12 s: bounces, settles, sleeps
+        sim.Step(600);
+        return (sim, ball, zone);
+    }
+
+    [Fact]
+    public void RestingBody_GivesExactlyOneBegin_AndSleepingKeepsTheTrigger()
+    {
+        var (_, ball, zone) = BallAsleepInAZone();
         Assert.Equal(["Ground"], ball.Log().Solid);
         Assert.Single(zone.Log().Trigger);
         Assert.True(ball.GetComponent<PhysicsBody>()!.IsSleeping);
@@ -108,15 +116,7 @@ public class ContactTests
     [Fact]
     public void ZoneMovedOffASleepingBody_LeavesIt_AndBeginsAgainWhenBack()
     {
-        var sim = NewSim();
-        SceneObject ball = null!, zone = null!;
-        sim.Build(s =>
-        {
-            Box(s, "Ground", new(0, -0.5f, 0), new(10, 1, 10));
-            ball = Ball(s, "Ball", new(0, 3, 0), 0.5f);
-            zone = Box(s, "Zone", new(0, 0.5f, 0), new(3, 1, 3), trigger: true);
-        });
-        sim.Step(600);
+        var (sim, ball, zone) = BallAsleepInAZone();
         var body = ball.GetComponent<PhysicsBody>()!;
         Assert.True(body.IsSleeping);
         sim.Step(30); // the same poses step after step: still inside, no second begin
