@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using Ropefall.Platform.Input;
 using Ropefall.Platform.Log;
@@ -473,41 +472,12 @@ public sealed class GameLoop
     private void TearDown(SceneObject o)
     {
         o.DropPendingBuild();
-        // Snapshots in pooled arrays: a scene's unload walks every object of it, and a hook may
-        // change either list.
-        var children = o.ChildList;
-        int count = children.Count;
-        if (count > 0)
-        {
-            var snapshot = ArrayPool<SceneObject>.Shared.Rent(count);
-            children.CopyTo(snapshot);
-            try
-            {
-                for (int i = 0; i < count; i++) TearDown(snapshot[i]);
-            }
-            finally
-            {
-                Array.Clear(snapshot, 0, count);
-                ArrayPool<SceneObject>.Shared.Return(snapshot);
-            }
-        }
-        var components = o.ComponentList;
-        count = components.Count;
-        if (count > 0)
-        {
-            var snapshot = ArrayPool<Behaviour>.Shared.Rent(count);
-            components.CopyTo(snapshot);
-            try
-            {
-                for (int i = 0; i < count; i++)
-                    if (!snapshot[i].IsDestroyed) EndComponent(snapshot[i]);
-            }
-            finally
-            {
-                Array.Clear(snapshot, 0, count);
-                ArrayPool<Behaviour>.Shared.Return(snapshot);
-            }
-        }
+        // A scene's unload walks every object of it, and a hook may change either list.
+        using (var children = new PooledSnapshot<SceneObject>(o.ChildList))
+            foreach (var child in children.Items) TearDown(child);
+        using (var components = new PooledSnapshot<Behaviour>(o.ComponentList))
+            foreach (var c in components.Items)
+                if (!c.IsDestroyed) EndComponent(c);
         o.IsDestroyPending = false;
         o.IsDestroyed = true;
         // The children torn down above refreshed themselves: walking them again for each object

@@ -286,9 +286,7 @@ public sealed class SceneFileReader
             if (value.Kind != DataKind.Null && IsPlain(field.FieldType))
             {
                 // Set at once: no reference to resolve later, so no callback to make for it.
-                var plain = ReadPlain(value, field.FieldType);
-                if (field.Range is not null) CheckRange(value, plain, field.Range);
-                field.SetValue(component, plain);
+                var plain = SetPlain(value, field, component);
                 // A number, vector, colour, enum or text is the same on every read of the entry (in
                 // its look): the next read sets it again as it is. A thing a reader makes (a
                 // material, a mesh) is asked for again, as its reader may hand out a new one.
@@ -326,15 +324,22 @@ public sealed class SceneFileReader
                     step.Member!.SetValue(component, step.Value);
                     break;
                 case PlanStepKind.ReadPlain:
-                    var plain = ReadPlain(step.Node, step.Member!.FieldType);
-                    if (step.Member.Range is not null) CheckRange(step.Node, plain, step.Member.Range);
-                    step.Member.SetValue(component, plain);
+                    SetPlain(step.Node, step.Member!, component);
                     break;
                 default:
                     ReadField(step.Node, step.Member!, component, obj, scope);
                     break;
             }
         }
+    }
+
+    /// <summary>Reads a plain value, checks its range and sets the field; returns the value set.</summary>
+    private object? SetPlain(DataNode value, SceneMember field, Behaviour component)
+    {
+        var plain = ReadPlain(value, field.FieldType);
+        if (field.Range is not null) CheckRange(value, plain, field.Range);
+        field.SetValue(component, plain);
+        return plain;
     }
 
     /// <summary>The component of that type the object gets: a new one, with the components it

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 
 namespace Ropefall.Platform.Scenes;
@@ -361,44 +360,20 @@ public sealed class SceneObject
             ActiveInHierarchy = now;
             WakeOrSleepComponents(now);
         }
-        // Snapshots of the children and components, in pooled arrays: a level's activation walks
-        // every object in it, and a hook may change either list.
-        int count = _children.Count;
-        if (count == 0) return;
-        var children = ArrayPool<SceneObject>.Shared.Rent(count);
-        _children.CopyTo(children);
-        try
-        {
-            for (int i = 0; i < count; i++)
-                if (children[i].Parent == this && !(passDestroyedChildren && children[i].IsDestroyed)) children[i].RefreshActivation();
-        }
-        finally
-        {
-            Array.Clear(children, 0, count);
-            ArrayPool<SceneObject>.Shared.Return(children);
-        }
+        // A level's activation walks every object in it, and a hook may change either list.
+        using var children = new PooledSnapshot<SceneObject>(_children);
+        foreach (var child in children.Items)
+            if (child.Parent == this && !(passDestroyedChildren && child.IsDestroyed)) child.RefreshActivation();
     }
 
     private void WakeOrSleepComponents(bool wake)
     {
-        int count = _components.Count;
-        if (count == 0) return;
-        var comps = ArrayPool<Behaviour>.Shared.Rent(count);
-        _components.CopyTo(comps);
-        try
+        using var comps = new PooledSnapshot<Behaviour>(_components);
+        foreach (var c in comps.Items)
         {
-            for (int i = 0; i < count; i++)
-            {
-                var c = comps[i];
-                if (c.Object != this) continue;
-                if (wake) c.WakeIfActive();
-                else c.Sleep();
-            }
-        }
-        finally
-        {
-            Array.Clear(comps, 0, count);
-            ArrayPool<Behaviour>.Shared.Return(comps);
+            if (c.Object != this) continue;
+            if (wake) c.WakeIfActive();
+            else c.Sleep();
         }
     }
 
