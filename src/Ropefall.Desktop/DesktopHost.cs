@@ -149,16 +149,19 @@ internal sealed class DesktopHost
             return false;
         }
         NativeMessages.RouteTo(log);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // Multisampling on a software renderer costs about a quarter of every frame, so it is asked
+        // for only where a GPU may draw. It cannot be taken back once asked for (the window library
+        // keeps the flags it was given), so only a machine that turns out to draw on a GPU opens
+        // the window again, before anything is drawn, to have it.
+        bool multisampling = !GlDevices.SurelySoftwareHere();
+        Raylib.SetConfigFlags(multisampling ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(cl.Width, cl.Height, "Ropefall");
-        bool reopened = Raylib.IsWindowReady() && NativeMessages.SoftwareRenderer;
-        if (reopened)
+        if (Raylib.IsWindowReady() && GlDevices.ReopenForMultisampling(multisampling, NativeMessages.SoftwareRenderer))
         {
-            // Multisampling on a software renderer costs about three quarters of every frame:
-            // open the window again without it before anything is drawn.
             Raylib.CloseWindow();
-            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            multisampling = true;
+            Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(cl.Width, cl.Height, "Ropefall");
         }
         DisplayCheck.Release();
@@ -170,7 +173,8 @@ internal sealed class DesktopHost
         // The first frame is drawn at once, so the window never stands black while the game loads.
         FirstFrame.Draw();
         NativeMessages.WriteHeader(log, Program.Version);
-        if (reopened) log.Info("software GL renderer: multisampling is off");
+        if (!multisampling) log.Info("software GL renderer: multisampling is off");
+        else if (NativeMessages.SoftwareRenderer) log.Info("software GL renderer: multisampling stays on (this machine has a GPU device)");
         log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after launch");
         WindowIcon.Set();
         var dpi = Raylib.GetWindowScaleDPI();
