@@ -173,6 +173,8 @@ public sealed class PhysicsBody : Behaviour
 
     internal void ApplyPendingVelocities()
     {
+        // Most steps nothing is pending: the flags are read before the engine's data.
+        if (!_hasPendingVelocity && !_hasPendingAngular) return;
         if (Native is null || Native.MotionType != MotionType.Dynamic) return;
         if (_hasPendingVelocity) Native.Velocity = _pendingVelocity.ToJitter();
         if (_hasPendingAngular) Native.AngularVelocity = _pendingAngular.ToJitter();
