@@ -14,7 +14,9 @@ namespace Ropefall.Platform.Effects;
 /// </summary>
 public sealed class ParticleEmitter : Behaviour
 {
-    private Particle[] _particles = new Particle[64];
+    // Made at the first particle: most copies of an effect (every bullet's spark) never emit,
+    // and 64 particles are 2 KB to clear for each.
+    private Particle[] _particles = [];
     private int _count;
     private float _carry;
     private double _startTime;
@@ -103,7 +105,7 @@ public sealed class ParticleEmitter : Behaviour
     private void Emit()
     {
         if (_count >= MaxParticles) return;
-        if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
+        if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(64, _particles.Length * 2)));
         var r = Random;
         // A direction within the cone around local up.
         float cosMax = MathF.Cos(Math.Clamp(Spread, 0, 180) * MathF.PI / 180f);
@@ -122,5 +124,5 @@ public sealed class ParticleEmitter : Behaviour
         };
     }
 
-    private protected override void OnCopied() => _particles = new Particle[64];
+    private protected override void OnCopied() => _particles = [];
 }

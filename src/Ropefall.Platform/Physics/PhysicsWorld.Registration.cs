@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Ropefall.Platform.Scenes;
 
 namespace Ropefall.Platform.Physics;
 
@@ -28,18 +29,34 @@ public sealed partial class PhysicsWorld
         while (at > 0 && _bodies[at - 1].Depth > body.Depth) at--;
         _bodies.Insert(at, body);
 
-        // Colliders already registered below this body now belong to it.
-        foreach (var c in body.Object.GetComponentsInChildren<PhysicsCollider>(includeInactive: false))
+        // Colliders already registered below this body now belong to it. Most bodies (every
+        // bullet fired) come before their colliders and find none: no list is made for them.
+        _joining.Clear();
+        RegisteredCollidersIn(body.Object, _joining);
+        foreach (var c in _joining)
         {
-            if (c.World != this) continue;
             if (c.Object.GetComponentInParents<PhysicsBody>() != body) continue;
             RemoveCollider(c);
             AddCollider(c);
         }
+        _joining.Clear();
         ApplyMotionType(body);
         ApplyMass(body);
         foreach (var j in _joints)
             if (j.Object == body.Object || j.ConnectedBody == body) JointChanged(j);
+    }
+
+    private readonly List<PhysicsCollider> _joining = new();
+
+    /// <summary>The colliders of this world on active objects from <paramref name="o"/> down, in tree order.</summary>
+    private void RegisteredCollidersIn(SceneObject o, List<PhysicsCollider> into)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is PhysicsCollider { IsDestroyed: false } c && c.World == this) into.Add(c);
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) RegisteredCollidersIn(children[i], into);
     }
 
     /// <summary>While the scene's objects are torn down for the next scene, what they leave in
