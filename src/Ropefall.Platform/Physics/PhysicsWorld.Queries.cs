@@ -30,7 +30,20 @@ public sealed partial class PhysicsWorld
         _rayTriggers = includeTriggers;
         _rayIgnore = ignoreWithin;
         float length = float.IsFinite(maxDistance) ? MathF.Max(0, maxDistance) : EndlessRay;
-        bool found = World.DynamicTree.RayCast(ray.Origin.ToJitter(), dir.ToJitter(), length, _rayPre, null,
+        var origin = ray.Origin.ToJitter();
+        var jdir = dir.ToJitter();
+        if (FewTakenBy(layerMask) is { } few)
+        {
+            var answer = RayAmong(few, origin, jdir, length, out var nearest, out var nearestNormal, out float nearestLambda);
+            if (answer != FewAnswer.AskTheTree)
+            {
+                _rayIgnore = null;
+                if (answer == FewAnswer.Miss) return false;
+                hit = new RayHit(nearest!, ray.Origin + dir * nearestLambda, nearestNormal.ToNumerics(), nearestLambda);
+                return true;
+            }
+        }
+        bool found = World.DynamicTree.RayCast(origin, jdir, length, _rayPre, null,
             out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         _rayIgnore = null;
         // NOTE: on a miss the outputs are junk; only a hit with a known collider counts.
@@ -59,6 +72,130 @@ public sealed partial class PhysicsWorld
         {
             _raySkip = null;
         }
+    }
+
+    /// <summary>Rays whose mask takes no more colliders than this are answered from those colliders.</summary>
+    internal const int FewColliders = 12;
+
+    /// <summary>Off only to compare the two ways of answering a ray.</summary>
+    internal bool AnswersFewDirectly { get; set; } = true;
+
+    // The colliders each recently used mask takes, while no collider of a layer any of them takes
+    // joined, left or changed its layer since. An enemy's eye looks for the hero, a dragon or a
+    // post of its own: a handful of colliders among hundreds (rope links) in the engine's tree.
+    private readonly List<(int Mask, List<PhysicsCollider>? Colliders)> _fewByMask = new();
+    private int _fewMasks;
+    // Lists of forgotten masks, for the next ones: a hero's collider coming and going makes no garbage.
+    private readonly Stack<List<PhysicsCollider>> _fewSpare = new();
+
+    private enum FewAnswer { Miss, Hit, AskTheTree }
+
+    /// <summary>The colliders <paramref name="mask"/> takes, or null when there are too many of them
+    /// (or the direct answer is switched off).</summary>
+    private List<PhysicsCollider>? FewTakenBy(int mask)
+    {
+        if (!AnswersFewDirectly) return null;
+        for (int i = 0; i < _fewByMask.Count; i++)
+            if (_fewByMask[i].Mask == mask) return _fewByMask[i].Colliders;
+        List<PhysicsCollider>? few = _fewSpare.Count > 0 ? _fewSpare.Pop() : new(FewColliders);
+        foreach (var c in _byId.Values)
+        {
+            if ((mask & (1 << c.Object.Layer)) == 0) continue;
+            if (few.Count == FewColliders)
+            {
+                few.Clear();
+                _fewSpare.Push(few);
+                few = null;
+                break;
+            }
+            few.Add(c);
+        }
+        // Only a few masks are ever used (one per kind of watcher, the pointer, the sweeps).
+        if (_fewByMask.Count >= 8) ForgetFew();
+        _fewByMask.Add((mask, few));
+        // A mask that takes many stays so until the next change that is forgotten: asking the
+        // tree is always right, so no change needs to be watched for it.
+        if (few is not null) _fewMasks |= mask;
+        return few;
+    }
+
+    /// <summary>A collider of <paramref name="layer"/> joined or left the world (or its layer changed).</summary>
+    private void FewChanged(int layer)
+    {
+        if ((_fewMasks & (1 << layer)) != 0) ForgetFew();
+    }
+
+    private void ForgetFew()
+    {
+        foreach (var (_, few) in _fewByMask)
+        {
+            if (few is null) continue;
+            few.Clear();
+            _fewSpare.Push(few);
+        }
+        _fewByMask.Clear();
+        _fewMasks = 0;
+    }
+
+    /// <summary>
+    /// The ray against the given colliders' shapes, with the filters of <see cref="RayPre"/>: the
+    /// same answer as the engine's walk of its tree, which tests the same shapes by the same call
+    /// and keeps the first strictly nearest. The nearest is taken only when no other shape is hit
+    /// at the same distance (the walk would keep whichever it met first) and the walk is sure to
+    /// get down to it; otherwise the tree is asked.
+    /// </summary>
+    private FewAnswer RayAmong(List<PhysicsCollider> few, JVector origin, JVector dir, float length,
+        out PhysicsCollider? nearest, out JVector nearestNormal, out float nearestLambda)
+    {
+        nearest = null;
+        nearestNormal = default;
+        nearestLambda = length;
+        RigidBodyShape? nearestShape = null;
+        // The nearest hit of any other shape (or the ray's length): no walk has anything nearer
+        // in hand before it reaches the nearest shape's leaf.
+        float next = length;
+        bool tie = false;
+        for (int i = 0; i < few.Count; i++)
+        {
+            var c = few[i];
+            if (c == _raySkip || (!_rayTriggers && c.IsTrigger) || (_rayIgnore is not null && IsWithin(c.Object, _rayIgnore))) continue;
+            var shapes = c.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                // The engine's own call on a leaf (sealed: the same method through its interface).
+                var shape = shapes[k];
+                if (!shape.RayCast(origin, dir, out var normal, out float lambda) || !(lambda < length)) continue;
+                if (lambda < nearestLambda)
+                {
+                    next = nearestLambda;
+                    (nearest, nearestShape, nearestNormal, nearestLambda, tie) = (c, shape, normal, lambda, false);
+                }
+                else if (lambda == nearestLambda) tie = true;
+                else if (lambda < next) next = lambda;
+            }
+        }
+        if (nearestShape is null) return FewAnswer.Miss;
+        if (tie || !TreeReaches(nearestShape, origin, dir, next)) return FewAnswer.AskTheTree;
+        return FewAnswer.Hit;
+    }
+
+    /// <summary>Whether the engine's ray walk gets down to <paramref name="shape"/>'s leaf while
+    /// the nearest hit it holds is no nearer than <paramref name="held"/>: it goes into a node
+    /// unless the ray misses the node's box or enters it beyond the nearest hit so far.</summary>
+    private bool TreeReaches(RigidBodyShape shape, in JVector origin, in JVector dir, float held)
+    {
+        var tree = World.DynamicTree;
+        var nodes = tree.Nodes;
+        int n = ((IDynamicTreeProxy)shape).NodePtr;
+        if ((uint)n >= (uint)nodes.Length || !ReferenceEquals(nodes[n].Proxy, shape)) return false;
+        for (int depth = 0; depth <= nodes.Length; depth++)
+        {
+            if (!nodes[n].ExpandedBox.RayIntersect(origin, dir, out float enter) || enter > held) return false;
+            if (n == tree.Root) return true;
+            n = nodes[n].Parent;
+            if ((uint)n >= (uint)nodes.Length) return false;
+        }
+        return false;
     }
 
     private bool RayPre(IDynamicTreeProxy proxy)

@@ -150,6 +150,7 @@ public sealed partial class PhysicsWorld
         if (c.World == this) return;
         c.World = this;
         _byId[c.Id] = c;
+        FewChanged(c.Object.Layer);
         var body = c.Object.GetComponentInParents<PhysicsBody>();
         if (body is not null && body.Native is not null && body.World == this) AttachShapes(c, body);
         else MakeStatic(c);
@@ -172,6 +173,7 @@ public sealed partial class PhysicsWorld
     private void Unregister(PhysicsCollider c)
     {
         _byId.Remove(c.Id);
+        FewChanged(c.Object.Layer);
         c.World = null;
         c.AttachedBody = null;
     }

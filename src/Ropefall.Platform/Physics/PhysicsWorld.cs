@@ -201,6 +201,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
         _dirtyJoints.Clear();
         _byShape.Clear();
         _byId.Clear();
+        ForgetFew();
         _sleepingOverlaps.Clear();
     }
 
@@ -383,6 +384,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
     internal void LayerChanged(PhysicsCollider c)
     {
         if (c.World != this) return;
+        ForgetFew();
         // Every shape in the list is in the tree: shapes leave the list when they leave the world.
         foreach (var shape in c.Shapes) World.DynamicTree.Update(shape);
     }
