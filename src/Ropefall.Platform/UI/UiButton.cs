@@ -17,7 +17,10 @@ public sealed class UiButton : UiElement
     public float FontSize { get; set; } = 30f;
     public Rgba LabelColor { get; set; } = Rgba.White;
     public List<OperationBinding> OnClick { get; set; } = new();
-    public bool Interactable { get; set; } = true;
+    /// <summary>A button that is not takes no click and lets the pointer through to what lies under
+    /// it; a change counts as a change of the layout, which finds what the pointer is over.</summary>
+    public bool Interactable { get => _interactable; set => Set(ref _interactable, value); }
+    private bool _interactable = true;
 
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }

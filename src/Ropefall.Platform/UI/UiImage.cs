@@ -19,7 +19,8 @@ public sealed class UiImage : UiElement
     public float Roundness { get; set; } = 0.3f;
     /// <summary>A visible image takes the clicks inside it, so nothing under a page is pressed
     /// through it; decorations over the open view turn this off.</summary>
-    public bool BlocksPointer { get; set; } = true;
+    public bool BlocksPointer { get => _blocksPointer; set => Set(ref _blocksPointer, value); }
+    private bool _blocksPointer = true;
 
     public override bool SetAnimated(string property, float value)
     {

@@ -11,6 +11,7 @@ public sealed class UiSystem : ISceneSystem
 {
     private readonly Scene _scene;
     private readonly List<UiElement> _drawOrder = new();
+    private readonly List<UiButton> _buttons = new();
     private readonly List<UiCanvas> _canvases = new();
     private readonly List<UiCanvas> _found = new();
     private int _foundVersion = -1, _foundKeptVersion = -1;
@@ -44,16 +45,25 @@ public sealed class UiSystem : ISceneSystem
     {
         var input = _scene.Loop.Input;
         Layout(input.ScreenSize);
-        UiElement? top = null;
-        if (!input.IsCaptured)
-            foreach (var e in _drawOrder)
-                if (TakesPointer(e) && e.ScreenRect.Contains(input.PointerPosition)) top = e;
+        bool captured = input.IsCaptured;
+        var pointer = input.PointerPosition;
+        // What is under the pointer changes only with the pointer, the capture or a layout (which
+        // any change of what the look-up reads brings): most frames it is the last frame's.
+        if (_topLayout != _layouts || _topCaptured != captured || _topPointer != pointer)
+        {
+            UiElement? found = null;
+            if (!captured)
+                foreach (var e in _drawOrder)
+                    if (TakesPointer(e) && e.ScreenRect.Contains(pointer)) found = e;
+            (_top, _topLayout, _topCaptured, _topPointer) = (found, _layouts, captured, pointer);
+        }
+        var top = _top;
         var over = top as UiButton;
         PointerTarget = top;
         PointerOverButton = over is not null;
-        if (input.IsCaptured) _pressed = null;
-        foreach (var e in _drawOrder)
-            if (e is UiButton b) { b.IsHovered = b == over; b.IsPressed = b == _pressed && b == over && input.GetButton(0); }
+        if (captured) _pressed = null;
+        bool held = input.GetButton(0);
+        foreach (var b in _buttons) { b.IsHovered = b == over; b.IsPressed = b == _pressed && b == over && held; }
         if (input.GetButtonDown(0))
         {
             _pressed = over;
@@ -66,6 +76,12 @@ public sealed class UiSystem : ISceneSystem
             clicked?.Click();
         }
     }
+
+    // The element under the pointer as last looked up, and what the look-up read.
+    private UiElement? _top;
+    private int _layouts, _topLayout = -1;
+    private bool _topCaptured;
+    private Vector2 _topPointer;
 
     private static bool TakesPointer(UiElement e) => e.EffectiveAlpha > 0.05f && e switch
     {
@@ -84,6 +100,7 @@ public sealed class UiSystem : ISceneSystem
         var stamp = new LayoutStamp(screen, _scene.UiVersion, kept.UiVersion, _scene.LayoutVersion, kept.LayoutVersion);
         if (stamp == _laidOut && !AnyElementMoved()) return;
         _laidOut = stamp;
+        _layouts++;
         _drawOrder.Clear();
         if (_foundVersion != _scene.UiVersion || _foundKeptVersion != kept.UiVersion)
         {
@@ -114,7 +131,12 @@ public sealed class UiSystem : ISceneSystem
             for (int i = 0; i < children.Count; i++) Place(children[i], area, c.ScreenRect, scale, c.EffectiveAlpha, 1f);
         }
         _poseVersions.Clear();
-        foreach (var e in _drawOrder) _poseVersions.Add(e.Object.Transform.Version);
+        _buttons.Clear();
+        foreach (var e in _drawOrder)
+        {
+            _poseVersions.Add(e.Object.Transform.Version);
+            if (e is UiButton b) _buttons.Add(b);
+        }
     }
 
     /// <summary>An element's local position or scale (which tweens and animations move) changed.</summary>

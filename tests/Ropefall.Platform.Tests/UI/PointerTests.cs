@@ -72,6 +72,44 @@ public class PointerTests
         Assert.Equal(2, f.Counter.Clicks);
     }
 
+    /// <summary>With the pointer held still over the button, what it is over follows every change
+    /// of what takes the pointer: the button made not interactable and again, a page shown over it,
+    /// the page let through and faded, the button moved away.</summary>
+    [Fact]
+    public void ThePointerHeldStill_FollowsChangesOfWhatTakesIt()
+    {
+        var f = Build();
+        var ui = f.Sim.Scene.FindSystem<UiSystem>()!;
+        var button = f.Sim.Scene.FindFirst<UiButton>()!;
+        var image = f.Page.GetComponent<UiImage>()!;
+        f.Sim.Script.Move(f.Sim.Time.UnscaledTime + 0.01, 60, 60);
+        f.Sim.Step(3);
+        void Over(UiElement? expected)
+        {
+            f.Sim.Step();
+            Assert.Same(expected, ui.PointerTarget);
+            Assert.Equal(expected == button, button.IsHovered);
+        }
+        Over(button);
+        button.Interactable = false;
+        Over(null);
+        button.Interactable = true;
+        Over(button);
+        f.Page.SetActive(true);
+        Over(image);
+        image.BlocksPointer = false;
+        Over(button);
+        image.BlocksPointer = true;
+        Over(image);
+        image.Alpha = 0;
+        Over(button);
+        button.Position = new Vector2(400, 400);
+        Over(null);
+        button.Position = new Vector2(20, 20);
+        button.Object.Transform.LocalPosition = new Vector3(500, 0, 0);
+        Over(null);
+    }
+
     [Fact]
     public void AdCard_TakesEveryClick_ClosesAfter1s_AndTheClosingClickReachesNothingUnder()
     {
