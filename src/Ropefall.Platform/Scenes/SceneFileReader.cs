@@ -125,10 +125,15 @@ public sealed class SceneFileReader
         var obj = new SceneObject(entry["name"]?.AsString() ?? "Object");
         Apply(obj, entry, scope, allowTemplate: false, putOffParts: true);
         _ctx.ObjectRead?.Invoke();
-        // The context for the build is made only if it happens: most levels are never played.
-        var ctx = _ctx;
-        var look = _ctx.LookName;
-        obj.PendingBuild = o =>
+        obj.PendingBuild = new PutOffBuild(_ctx, _ctx.LookName, entry, scope);
+        return obj;
+    }
+
+    /// <summary>What building a put-off object needs, in one object (a load makes one per level).
+    /// The context for the build is made only if it happens: most levels are never played.</summary>
+    private sealed class PutOffBuild(SceneReadContext ctx, string? look, DataNode entry, List<SceneObject> scope) : SceneObject.IPendingBuild
+    {
+        public void Build(SceneObject o)
         {
             var reader = new SceneFileReader(ctx.ForLaterBuild(look));
             foreach (var (key, value) in entry.Members)
@@ -137,8 +142,7 @@ public sealed class SceneFileReader
                 else if (key == "children") reader.ReadObjectList(value, o, _noRoots, scope);
             }
             reader.ResolveFixups();
-        };
-        return obj;
+        }
     }
 
     /// <summary>Reads the "objects" of an included file in place; a file may name the look its

@@ -45,13 +45,19 @@ public sealed class SceneObject
     /// something needs them: its activation, a look at its children or components. A level that
     /// is never played is never built. Null once built (or for objects built at once).
     /// </summary>
-    internal Action<SceneObject>? PendingBuild;
+    internal IPendingBuild? PendingBuild;
+
+    /// <summary>The put-off build of an object's components and children.</summary>
+    internal interface IPendingBuild
+    {
+        void Build(SceneObject o);
+    }
 
     internal void EnsureBuilt()
     {
         if (PendingBuild is not { } build) return;
         PendingBuild = null;
-        build(this);
+        build.Build(this);
     }
 
     /// <summary>An object destroyed before it was ever built is simply never built.</summary>

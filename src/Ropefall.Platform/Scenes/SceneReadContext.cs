@@ -64,7 +64,12 @@ public sealed partial class SceneReadContext
     public string ContentFile(DataNode node, string relative) =>
         _cache is null ? CheckContentFile(node, relative) :
         _cache.TryCheckedName(ContentRoot, relative, out var held) ? held :
-        _cache.CheckedName(ContentRoot, relative, () => CheckContentFile(node, relative));
+        CheckedName(node, relative);
+
+    // Apart from the above, so that a name already checked (every include, on every load) makes
+    // no closure: one that captures is made as its method begins, whichever way it goes on.
+    private string CheckedName(DataNode node, string relative) =>
+        _cache!.CheckedName(ContentRoot, relative, () => CheckContentFile(node, relative));
 
     private string CheckContentFile(DataNode node, string relative)
     {
@@ -93,8 +98,13 @@ public sealed partial class SceneReadContext
     public T Asset<T>(DataNode node, string folder, string name, Func<string, DataNode, T> read) where T : class
     {
         var key = (typeof(T), folder, name);
-        if (NamedAssets.TryGetValue(key, out var cached)) return (T)cached;
-        var made = Asset(node, $"{folder}/{name}.json", n => read(name, n));
+        return NamedAssets.TryGetValue(key, out var cached) ? (T)cached : NewAsset(node, key, read);
+    }
+
+    // Apart from the lookup above, so that a held asset makes no closure (see CheckedName).
+    private T NewAsset<T>(DataNode node, (Type, string Folder, string Name) key, Func<string, DataNode, T> read) where T : class
+    {
+        var made = Asset(node, $"{key.Folder}/{key.Name}.json", n => read(key.Name, n));
         NamedAssets[key] = made;
         return made;
     }
