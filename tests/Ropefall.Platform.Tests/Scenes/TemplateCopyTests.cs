@@ -23,10 +23,13 @@ public class TemplateCopyTests
         g.word = "template";
         var sim = new Simulation();
         sim.Build(_ => { });
-        var copy = sim.Loop.Instantiate(new SceneTemplate("bell", root), Vector3.Zero, Quaternion.Identity).GetComponent<Greeter>()!;
-        copy.word = "copy";
-        Assert.Equal("copy", copy.say());
-        Assert.Equal("template", g.say());
+        for (int i = 0; i < 5; i++)
+        {
+            var copy = sim.Loop.Instantiate(new SceneTemplate("bell", root), Vector3.Zero, Quaternion.Identity).GetComponent<Greeter>()!;
+            copy.word = $"copy {i}";
+            Assert.Equal($"copy {i}", copy.say());
+            Assert.Equal("template", g.say());
+        }
     }
 
     /// <summary>A copy of an object whose collider is in the physics (a shooter's bullet it
@@ -80,6 +83,43 @@ public class TemplateCopyTests
         Assert.Equal(["copy.say:click", "copy.say:own", "Outside.say:out"], Recorder.Calls.Where(c => c.Contains(".say:")));
         Assert.Same(rec, root.GetComponent<Linker>()!.onClick!.Target);
         Assert.Same(rec, root.GetComponent<Caller>()!.calls[0].Target);
+    }
+
+    /// <summary>A template copied again and again (a gunman's bullet) is remapped the same way
+    /// at every copy, whichever way the copier takes for it; a tree too large to look through at
+    /// a glance is remapped as a small one is.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(30)]
+    public void EveryCopy_PointsIntoItself_AndKeepsWhatLiesOutside(int extraChildren)
+    {
+        var outside = new SceneObject("Outside");
+        var root = new SceneObject("Bullet");
+        var children = Enumerable.Range(0, extraChildren).Select(i => new SceneObject($"Part{i}")).ToList();
+        foreach (var c in children) root.AddChildDetached(c);
+        var last = children[^1];
+        var rec = last.AddComponent<Recorder>();
+        var link = root.AddComponent<Linker>();
+        (link.other, link.otherTransform, link.recorder) = (last, outside.Transform, rec);
+        link.many = [last, outside];
+        link.array = [root, outside];
+        var template = new SceneTemplate("bullet", root);
+        var sim = new Simulation();
+        sim.Build(_ => { });
+        for (int i = 0; i < 6; i++)
+        {
+            var copy = sim.Loop.Instantiate(template, new Vector3(i, 0, 0), Quaternion.Identity);
+            var copyLink = copy.GetComponent<Linker>()!;
+            var copyLast = copy.GetChild(extraChildren - 1);
+            Assert.Same(copyLast, copyLink.other);
+            Assert.Same(outside.Transform, copyLink.otherTransform);
+            Assert.Same(copyLast.GetComponent<Recorder>(), copyLink.recorder);
+            Assert.Equal([copyLast, outside], copyLink.many);
+            Assert.Equal([copy, outside], copyLink.array);
+            Assert.NotSame(link.many, copyLink.many);
+            Assert.Same(last, link.other);
+            Assert.Equal([last, outside], link.many);
+        }
     }
 
     [Fact]
