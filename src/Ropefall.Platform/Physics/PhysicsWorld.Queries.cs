@@ -155,6 +155,8 @@ public sealed partial class PhysicsWorld
         // in hand before it reaches the nearest shape's leaf.
         float next = length;
         bool tie = false;
+        var nodes = World.DynamicTree.Nodes;
+        int root = World.DynamicTree.Root;
         for (int i = 0; i < few.Count; i++)
         {
             var c = few[i];
@@ -162,8 +164,14 @@ public sealed partial class PhysicsWorld
             var shapes = c.Shapes;
             for (int k = 0; k < shapes.Count; k++)
             {
-                // The engine's own call on a leaf (sealed: the same method through its interface).
                 var shape = shapes[k];
+                // A leaf whose box the ray misses, or enters beyond its length, is one the walk
+                // never tests (unless it is the root, which is taken unlooked): left out here too,
+                // as a box test is cheaper than the shape's.
+                int n = ((IDynamicTreeProxy)shape).NodePtr;
+                if ((uint)n < (uint)nodes.Length && n != root && ReferenceEquals(nodes[n].Proxy, shape) &&
+                    (!nodes[n].ExpandedBox.RayIntersect(origin, dir, out float enter) || enter > length)) continue;
+                // The engine's own call on a leaf (sealed: the same method through its interface).
                 if (!shape.RayCast(origin, dir, out var normal, out float lambda) || !(lambda < length)) continue;
                 if (lambda < nearestLambda)
                 {
