@@ -74,17 +74,20 @@ public sealed class ParticleEmitter : Behaviour
         float dt = Time.DeltaTime;
         if (dt <= 0) return;
         var g = new Vector3(0, -9.81f * Gravity, 0);
+        // The same products as g * dt for each particle, worked out once.
+        var fall = g * dt;
+        var particles = _particles;
         for (int i = 0; i < _count; i++)
         {
-            ref var p = ref _particles[i];
+            ref var p = ref particles[i];
             p.Age += dt;
             if (p.Age >= p.Life)
             {
-                _particles[i] = _particles[--_count];
+                particles[i] = particles[--_count];
                 i--;
                 continue;
             }
-            p.Velocity += g * dt;
+            p.Velocity += fall;
             p.Position += p.Velocity * dt;
         }
         bool within = Duration <= 0 || Time.Time - _startTime < Duration;

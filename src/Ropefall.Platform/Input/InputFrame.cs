@@ -29,8 +29,8 @@ public sealed class InputFrame
 
     internal void ClearEvents()
     {
-        Array.Clear(Pressed);
-        Array.Clear(Released);
+        // Three buttons: cleared in place, not through the general array clear (every frame).
+        for (int b = 0; b < ButtonCount; b++) Pressed[b] = Released[b] = false;
         KeysPressed.Clear();
         Typed.Clear();
         Wheel = 0;
