@@ -360,10 +360,10 @@ public sealed class SceneFileReader
                 {
                     var extra = HookTable.Create(needed);
                     extra.Object = obj;
-                    obj.ComponentList.Add(extra);
+                    obj.AddToComponentList(extra);
                 }
             component.Object = obj;
-            obj.ComponentList.Add(component);
+            obj.AddToComponentList(component);
         }
         return component;
     }

@@ -234,7 +234,7 @@ public sealed class SceneObject
         foreach (var needed in HookTable.For(component.GetType()).Needs)
             if (GetComponent(needed) is null) AddComponent(HookTable.Create(needed));
         component.Object = this;
-        ComponentList.Add(component);
+        AddToComponentList(component);
         StructureChanged();
         if (ActiveInHierarchy) component.WakeIfActive();
         return component;
@@ -383,9 +383,17 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Puts a component in the list (the object's own is already set); every way a
+    /// component joins an object comes here, so the count of UI elements stays right.</summary>
+    internal void AddToComponentList(Behaviour component)
+    {
+        ComponentList.Add(component);
+        if (component.IsUiElement) _uiElements++;
+    }
+
     internal void RemoveComponentInternal(Behaviour component)
     {
-        _components.Remove(component);
+        if (_components.Remove(component) && component.IsUiElement) _uiElements--;
         StructureChanged(mayJoin: false, removed: component);
     }
 
@@ -418,14 +426,12 @@ public sealed class SceneObject
         for (var p = _parent; p is not null && p.NoCallsBelow; p = p._parent) p.NoCallsBelow = false;
     }
 
-    private bool HoldsUiElement()
-    {
-        // The components as built so far: an object not built yet is inactive, nothing of it shows.
-        var comps = _components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i].IsUiElement) return true;
-        return false;
-    }
+    // The components as built so far: an object not built yet is inactive, nothing of it shows.
+    // Counted as they come and go: every change of every object asks, and looking at each of its
+    // components was a walk over cold memory while a level is built and started.
+    private bool HoldsUiElement() => _uiElements > 0;
+
+    private int _uiElements;
 
     private static Vector3 Safe(Vector3 s) =>
         new(s.X == 0 ? 1 : s.X, s.Y == 0 ? 1 : s.Y, s.Z == 0 ? 1 : s.Z);

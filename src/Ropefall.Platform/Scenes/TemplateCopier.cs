@@ -115,7 +115,7 @@ internal static class TemplateCopier
             if (c.IsDestroyed) continue;
             var clone = c.CloneDetached();
             clone.Object = dst;
-            dst.ComponentList.Add(clone);
+            dst.AddToComponentList(clone);
             maps.Add(c, clone);
         }
         foreach (var child in src.Children)
