@@ -64,6 +64,7 @@ public sealed class Scene
     private T Add<T>(T made) where T : class, ISceneSystem
     {
         _systems.Add(made);
+        _systemsAdded++;
         var phases = PhasesOf(made.GetType());
         if ((phases & SystemPhases.FixedStep) != 0) SteppedSystems.Add(made);
         if ((phases & SystemPhases.AfterInput) != 0) AfterInputSystems.Add(made);
@@ -111,6 +112,9 @@ public sealed class Scene
     /// added, so the first match, once there is one, stays the first.</summary>
     private T? FindAndKeep<T>(int slot) where T : class, ISceneSystem
     {
+        // A type looked for and not found stays missing until a system is added: the kept scene
+        // is asked for its camera and physics every frame pointer hooks are about, and has neither.
+        if ((uint)slot < (uint)_missedAt.Length && _missedAt[slot] == _systemsAdded) return null;
         foreach (var s in _systems)
             if (s is T t)
             {
@@ -118,8 +122,20 @@ public sealed class Scene
                 _bySlot[slot] = t;
                 return t;
             }
+        if (slot >= _missedAt.Length)
+        {
+            int old = _missedAt.Length;
+            Array.Resize(ref _missedAt, Math.Max(slot + 1, old * 2));
+            Array.Fill(_missedAt, -1, old, _missedAt.Length - old);
+        }
+        _missedAt[slot] = _systemsAdded;
         return null;
     }
+
+    /// <summary>Per slot, how many systems had been added when its type was last looked for in
+    /// vain (−1: never); systems added since may be of it.</summary>
+    private int[] _missedAt = [-1, -1, -1, -1, -1, -1, -1, -1];
+    private int _systemsAdded;
 
     private ISceneSystem?[] _bySlot = new ISceneSystem?[8];
     private static int _slotsTaken;
@@ -199,6 +215,7 @@ public sealed class Scene
         AfterInputSystems.Clear();
         EndOfFrameSystems.Clear();
         Array.Clear(_bySlot);
+        _systemsAdded++;
     }
 
     public override string ToString() => $"scene \"{Name}\"";

@@ -37,7 +37,7 @@ public class SceneSystemTests
 
     private sealed class Quiet : ISceneSystem;
 
-    /// <summary>A scene keeps the systems it found; a miss is not kept, and each scene has its own.</summary>
+    /// <summary>A scene keeps the systems it found; a miss holds only until a system is added, and each scene has its own.</summary>
     [Fact]
     public void FindSystem_SeesASystemMadeAfterAMiss_AndEachSceneItsOwn()
     {
@@ -45,6 +45,7 @@ public class SceneSystemTests
         sim.AddScene("Other", _ => { });
         sim.Build(_ => { });
         var scene = sim.Scene;
+        Assert.Null(scene.FindSystem<First>());
         Assert.Null(scene.FindSystem<First>());
         var second = scene.GetSystem(static _ => new Second());
         var first = scene.GetSystem(static _ => new First());
