@@ -140,13 +140,15 @@ public sealed class RopeScript : Behaviour
     /// links all meeting there, the engine stepped a tenth slower for the rest of the level.</summary>
     public void AddJointPhysics(int n)
     {
-        var joint = Scene.CreateObject(JointPrefix + n);
+        // Switched off and given its components before it joins the scene: made at the roots, it
+        // was switched on there and off again, and each component told the scene of a change.
+        var joint = new SceneObject(JointPrefix + n);
         joints[n] = joint;
         joint.SetActive(false);
-        joint.SetParent(Object, keepWorldPlacement: true);
         var body = joint.AddComponent<PhysicsBody>();
         var sphere = joint.AddComponent<SphereVolume>();
         var ball = AddLimitedJoint(joint);
+        joint.SetParent(Object, keepWorldPlacement: true);
         joint.Transform.WorldPosition = segmentPos[n];
         body.Drag = ropeDrag;
         body.Mass = ropeMass;

@@ -40,8 +40,8 @@ public sealed partial class PhysicsWorld
             AddCollider(c);
         }
         _joining.Clear();
+        // Sets the mass of a dynamic body too (a kinematic one has none to set).
         ApplyMotionType(body);
-        ApplyMass(body);
         foreach (var j in _joints)
             if (j.Object == body.Object || j.ConnectedBody == body) JointChanged(j);
     }
