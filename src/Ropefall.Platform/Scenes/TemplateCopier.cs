@@ -225,6 +225,10 @@ internal static class TemplateCopier
             // A delegate bound to a component of the tree is bound to that component's copy.
             case Delegate d when d.Target is Behaviour owner && maps.TryGet(owner, out var ownerCopy) && d.GetInvocationList().Length == 1:
                 return Delegate.CreateDelegate(d.GetType(), ownerCopy, d.Method);
+            // An empty array holds nothing and can take nothing: the copy may share it (an effect's
+            // particle buffer before its first particle).
+            case Array { Length: 0 } empty:
+                return empty;
             // Values (numbers, vectors, particles) and text hold nothing to point elsewhere: a plain
             // copy is the same as copying them one by one, without boxing each.
             case Array a when IsPlainElement(a.GetType().GetElementType()!):
