@@ -196,15 +196,26 @@ public sealed partial class PhysicsWorld
         var nodes = tree.Nodes;
         int n = ((IDynamicTreeProxy)shape).NodePtr;
         if ((uint)n >= (uint)nodes.Length || !ReferenceEquals(nodes[n].Proxy, shape)) return false;
+        if (!nodes[n].ExpandedBox.RayIntersect(origin, dir, out float enter) || enter > held) return false;
         for (int depth = 0; depth <= nodes.Length; depth++)
         {
-            if (!nodes[n].ExpandedBox.RayIntersect(origin, dir, out float enter) || enter > held) return false;
             if (n == tree.Root) return true;
-            n = nodes[n].Parent;
-            if ((uint)n >= (uint)nodes.Length) return false;
+            int parent = nodes[n].Parent;
+            if ((uint)parent >= (uint)nodes.Length) return false;
+            // NOTE: the engine's box test narrows the ray's span axis by axis, from 0 to the
+            // largest float, with the box's sides each subtracted and divided the same way: a box
+            // that holds the box below lets the ray in wherever that one does, and no later. Only
+            // a parent that does not hold its child (never, while the tree is sound) is tested.
+            if (!Holds(nodes[parent].ExpandedBox, nodes[n].ExpandedBox) &&
+                (!nodes[parent].ExpandedBox.RayIntersect(origin, dir, out enter) || enter > held)) return false;
+            n = parent;
         }
         return false;
     }
+
+    private static bool Holds(in TreeBox outer, in TreeBox inner) =>
+        outer.Min.X <= inner.Min.X && outer.Min.Y <= inner.Min.Y && outer.Min.Z <= inner.Min.Z &&
+        outer.Max.X >= inner.Max.X && outer.Max.Y >= inner.Max.Y && outer.Max.Z >= inner.Max.Z;
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
