@@ -1,23 +1,40 @@
-using System.Buffers;
-
 namespace Ropefall.Platform.Scenes;
 
 /// <summary>
-/// A copy of a list taken before walking it, in an array borrowed from the shared pool: a hook
+/// A copy of a list taken before walking it, in an array kept for the walk's depth: a hook
 /// called during the walk may change the list, and walks over a whole scene (activation,
 /// teardown) would otherwise make an array per object. Give it back with <see cref="Dispose"/>.
+/// Snapshots end in the reverse order they began (they live in the scope of a walk), so each
+/// depth of nested walks on a thread has an array of its own, used again by the next walk at
+/// that depth: borrowing from the shared array pool and giving back cost several times the
+/// copy itself, four times for every object a level's build or a scene's unload touches.
 /// </summary>
 internal readonly ref struct PooledSnapshot<T> where T : class
 {
+    [ThreadStatic] private static T[]?[]? _byDepth;
+    [ThreadStatic] private static int _depth;
+
     private readonly T[]? _items;
     private readonly int _count;
+    private readonly int _slot;
 
     public PooledSnapshot(List<T> list)
     {
         _count = list.Count;
         if (_count == 0) return;
-        _items = ArrayPool<T>.Shared.Rent(_count);
-        list.CopyTo(_items);
+        var byDepth = _byDepth ??= new T[]?[16];
+        int slot = _depth;
+        if (slot == byDepth.Length)
+        {
+            Array.Resize(ref byDepth, slot * 2);
+            _byDepth = byDepth;
+        }
+        var items = byDepth[slot];
+        if (items is null || items.Length < _count) byDepth[slot] = items = new T[Math.Max(_count, 8)];
+        list.CopyTo(items);
+        _items = items;
+        _slot = slot;
+        _depth = slot + 1;
     }
 
     public ReadOnlySpan<T> Items => _items is null ? default : _items.AsSpan(0, _count);
@@ -25,8 +42,8 @@ internal readonly ref struct PooledSnapshot<T> where T : class
     public void Dispose()
     {
         if (_items is null) return;
-        // Cleared so the pool holds no objects of an ended scene alive.
+        // Cleared so that no object of an ended scene is held alive.
         Array.Clear(_items, 0, _count);
-        ArrayPool<T>.Shared.Return(_items);
+        _depth = _slot;
     }
 }
