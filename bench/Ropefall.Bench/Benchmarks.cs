@@ -12,5 +12,6 @@ public static class Benchmarks
         ("levels", LevelPlayBench.Run),
         ("reload", ReloadBench.Run),
         ("startup", StartupBench.Run),
+        ("shot", ShotBench.Run),
     ];
 }
