@@ -36,6 +36,9 @@ public sealed class ComponentRegistry
     /// worked out once per type: it depends on the readers only. Loads on several threads may share a registry.</summary>
     internal readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> PlainTypes = new();
 
+    /// <summary>The element types of the array and list types loads read (null: not a list), once per type.</summary>
+    internal readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type?> ListElements = new();
+
     internal ValueReader? ReaderFor(Type type) => _readers.TryGetValue(type, out var r) ? r : null;
 
     public IEnumerable<ComponentType> All => _byName.Values;

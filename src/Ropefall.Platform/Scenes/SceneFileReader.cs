@@ -381,6 +381,16 @@ public sealed class SceneFileReader
         !(type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) &&
         !(IsDataClass(type) && _ctx.Registry.ReaderFor(type) is null);
 
+    /// <summary>The element type of an array or list type, null for any other: worked out once per
+    /// type, as asking reflection for a type's arguments makes a new array each time (every list
+    /// a load reads, on every load).</summary>
+    private Type? ListElement(Type type) =>
+        _ctx.Registry.ListElements.TryGetValue(type, out var element) ? element : _ctx.Registry.ListElements[type] = WorkOutListElement(type);
+
+    private static Type? WorkOutListElement(Type type) =>
+        type.IsArray ? type.GetElementType()! :
+        type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+
     /// <summary>Reads a value of <paramref name="type"/>; references are assigned once resolved.</summary>
     /// <param name="range">The values the field allows (numbers, vector components, list elements).</param>
     /// <param name="nullability">Whether the field and its list elements may be null, from its declaration.</param>
@@ -412,16 +422,14 @@ public sealed class SceneFileReader
             assign(LoadTemplate(node));
             return;
         }
-        if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
+        if (ListElement(type) is { } elementType)
         {
-            var itemType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
-            if (node.Kind == DataKind.String && node.Text!.EndsWith("/*", StringComparison.Ordinal) && IsReference(itemType))
+            if (node.Kind == DataKind.String && node.Text!.EndsWith("/*", StringComparison.Ordinal) && IsReference(elementType))
             {
                 _fixups.Add(new Fixup(node, owner, node.Text[..^2], type, assign, scope, Children: true));
                 return;
             }
             if (node.Kind != DataKind.Array) throw node.Error($"expected a list of {Describe(type)}");
-            var elementType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
             int n = node.Items.Count;
             IList list = type.IsArray ? Array.CreateInstance(elementType, n) : (IList)Activator.CreateInstance(type)!;
             if (!type.IsArray)
