@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Ropefall.Game;
 using Ropefall.Platform.Audio;
 using Ropefall.Platform.Headless;
@@ -15,8 +14,6 @@ namespace Ropefall.Desktop;
 /// </summary>
 internal static class HeadlessRunner
 {
-    private static readonly JsonSerializerOptions _reportJson = new() { WriteIndented = true };
-
     public static int Run(CommandLine cl, string contentRoot)
     {
         ScriptedInput script;
@@ -79,7 +76,7 @@ internal static class HeadlessRunner
         report["saveErrors"] = (prefs as FilePreferences)?.Errors.ToArray() ?? [];
         report["hookFailures"] = sim.HookFailures;
         report["log"] = prefsLines.Entries.Concat(sim.LogSink.Entries).Select(e => (e.Level == LogLevel.Error ? "E " : "I ") + e.Message).ToArray();
-        var json = JsonSerializer.Serialize(report, _reportJson);
+        var json = ReportJson.Write(report);
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(cl.Report!));
