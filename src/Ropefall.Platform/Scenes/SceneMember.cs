@@ -54,24 +54,36 @@ public sealed class SceneMember
             }
             return;
         }
-        // A property set on every load (a UI element's size, colour, label) gets a typed call
-        // after a few sets: through reflection each set cost several times the setter itself.
-        // The first load of a scene makes none, so starting the game pays nothing for it.
-        if (++_sets == FastAfter && _property!.SetMethod!.DeclaringType is { IsValueType: false } owner)
-            _setter = (Action<object, object?>)_makeSetter.MakeGenericMethod(owner, Type).Invoke(null, [_property.SetMethod])!;
-        _property!.SetValue(target, value);
+        // Properties are set through a typed call made on first use. Through reflection each set
+        // cost several times the setter itself, and the runtime compiled a call stub for every
+        // property set more than once: about a hundred small compilations in a game's first load.
+        // The typed call is made without reflection's invoke too (a parameterless constructor of
+        // a generic helper), so it compiles nothing per property.
+        if (_property!.SetMethod!.DeclaringType is { IsValueType: false } owner)
+        {
+            var made = (TypedSetter)Activator.CreateInstance(typeof(TypedSetter<,>).MakeGenericType(owner, Type))!;
+            _setter = made.Bind(_property.SetMethod);
+            SetValue(target, value);
+            return;
+        }
+        _property.SetValue(target, value);
     }
 
-    private const int FastAfter = 4;
-    private int _sets;
     private Action<object, object?>? _setter;
 
-    private static readonly MethodInfo _makeSetter = typeof(SceneMember).GetMethod(nameof(MakeSetter), BindingFlags.NonPublic | BindingFlags.Static)!;
-
-    private static Action<object, object?> MakeSetter<TOwner, TValue>(MethodInfo set) where TOwner : class
+    private abstract class TypedSetter
     {
-        var typed = set.CreateDelegate<Action<TOwner, TValue>>();
-        return (target, value) => typed((TOwner)target, (TValue)value!);
+        public abstract Action<object, object?> Bind(MethodInfo set);
+    }
+
+    private sealed class TypedSetter<TOwner, TValue> : TypedSetter where TOwner : class
+    {
+        public override Action<object, object?> Bind(MethodInfo set)
+        {
+            var typed = set.CreateDelegate<Action<TOwner, TValue>>();
+            // Null sets a value type's default, as reflection does.
+            return (target, value) => typed((TOwner)target, value is null ? default! : (TValue)value);
+        }
     }
 
     public object? GetValue(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);

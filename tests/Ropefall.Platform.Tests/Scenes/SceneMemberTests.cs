@@ -5,7 +5,7 @@ namespace Ropefall.Platform.Tests.Scenes;
 
 /// <summary>A member set by name (as loads set fields and properties from files) behaves the
 /// same on every set, however often it is set: the value arrives, a setter's own failure comes
-/// out as from a call through reflection, and a value of the wrong type is refused.</summary>
+/// out as from a call through reflection, a value of the wrong type is refused, and null sets a value type's default.</summary>
 public class SceneMemberTests
 {
     private sealed class Gauge : Behaviour
@@ -45,5 +45,8 @@ public class SceneMemberTests
         }
         Assert.Equal(Enumerable.Range(0, 12).Select(i => (float)i), gauge.Seen);
         Assert.Equal(11f, level.GetValue(gauge));
+        // Null sets a value type's default, as through reflection.
+        level.SetValue(gauge, null);
+        Assert.Equal(0f, gauge.Level);
     }
 }
