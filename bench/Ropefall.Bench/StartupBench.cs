@@ -5,8 +5,9 @@ using Ropefall.Platform.Content;
 namespace Ropefall.Bench;
 
 /// <summary>
-/// Whole processes of the game, side by side in one run: a plain published build against a
-/// ReadyToRun one (both made here with `dotnet publish`). For each, interleaved run by run:
+/// Whole processes of the game, side by side in one run: a plain published build, a ReadyToRun
+/// one, and a self-contained one compiled ahead of time together with the runtime's own
+/// libraries (all made here with `dotnet publish`). For each, interleaved run by run:
 /// `--help`, a headless play of level 1 (a 10 s level, from its solution script), and with a
 /// display, launch to the first drawn frame (the time the game logs for it) in a screenshot run.
 /// </summary>
@@ -22,8 +23,9 @@ public static partial class StartupBench
         var outDir = Path.Combine(Path.GetTempPath(), "ropefall-startup-bench");
         var builds = new (string Name, string Dir)[]
         {
-            ("plain", Publish(project, Path.Combine(outDir, "plain"), readyToRun: false)),
-            ("ReadyToRun", Publish(project, Path.Combine(outDir, "r2r"), readyToRun: true)),
+            ("plain", Publish(project, Path.Combine(outDir, "plain"), Build.Plain)),
+            ("ReadyToRun", Publish(project, Path.Combine(outDir, "r2r"), Build.ReadyToRun)),
+            ("composite", Publish(project, Path.Combine(outDir, "composite"), Build.Composite)),
         };
         bool window = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
         var state = Path.Combine(outDir, "state");
@@ -52,14 +54,19 @@ public static partial class StartupBench
             Console.WriteLine($"{name,-11} {h,8:0} {l,17:0} {l - h,13:0} {(window ? $"{Median(t.Frame):0}" : "no display"),12}");
         }
         double ratio = Median(times["ReadyToRun"].Level) / Median(times["plain"].Level);
-        Console.WriteLine($"(ReadyToRun / plain, level 1 headless: {ratio:0.00}; first frame: the game's own log line, launch to the splash frame)");
+        double composite = Median(times["composite"].Level) / Median(times["plain"].Level);
+        Console.WriteLine($"(level 1 headless against plain: ReadyToRun {ratio:0.00}, composite {composite:0.00}; composite: self-contained, compiled ahead of time " +
+                          "with the runtime's libraries; first frame: the game's own log line, launch to the splash frame)");
     }
 
-    private static string Publish(string project, string output, bool readyToRun)
+    private enum Build { Plain, ReadyToRun, Composite }
+
+    private static string Publish(string project, string output, Build build)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "false", "-o", output,
-                     $"-p:PublishReadyToRun={(readyToRun ? "true" : "false")}", "-p:IntermediateOutputPath=" + Path.Combine(output, "obj") + "/" })
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", build == Build.Composite ? "true" : "false", "-o", output,
+                     $"-p:PublishReadyToRun={(build == Build.Plain ? "false" : "true")}", $"-p:PublishReadyToRunComposite={(build == Build.Composite ? "true" : "false")}",
+                     "-p:IntermediateOutputPath=" + Path.Combine(output, "obj") + "/" })
             info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         var text = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
