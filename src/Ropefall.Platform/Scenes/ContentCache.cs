@@ -20,6 +20,9 @@ public sealed class ContentCache
     /// <summary>What reading a component entry found (see the scene reader), held as long as its
     /// node: a file from outside the content, read again and again (the editor's level), leaves nothing behind.</summary>
     internal readonly System.Runtime.CompilerServices.ConditionalWeakTable<DataNode, SceneFileReader.ComponentPlan> ComponentPlans = new();
+    /// <summary>Included files whose objects are all put off, by content name: what making those
+    /// objects needs (see the scene reader); only for files held here, and forgotten with them.</summary>
+    internal readonly Dictionary<string, SceneFileReader.IncludedPlan> IncludedPlans = new(StringComparer.Ordinal);
     private readonly HashSet<string> _buildsWhole = new(StringComparer.Ordinal);
     // What a folder held (the names an include pattern matched), kept with the folder's stamp:
     // adding, removing or renaming a file in it changes the folder's time.
@@ -52,6 +55,9 @@ public sealed class ContentCache
         if (before is { } b && Stamp(fullPath) == b) _files[fullPath] = (b.Ticks, b.Length, node);
         return node;
     }
+
+    /// <summary>Whether the file is held (parsed, and unchanged as this load began).</summary>
+    internal bool Holds(string fullPath) => _files.ContainsKey(fullPath);
 
     /// <summary>Forgets everything when a held file changed, or a folder whose listing it holds;
     /// called as a load begins.</summary>
@@ -182,6 +188,7 @@ public sealed class ContentCache
         Assets.Clear();
         NamedAssets.Clear();
         ComponentPlans.Clear();
+        IncludedPlans.Clear();
     }
 
     private static (long Ticks, long Length)? Stamp(string path)

@@ -115,6 +115,13 @@ public sealed class SceneFileReader
     // activated or looked into, once the file is known to build: its first load builds it all,
     // so that a broken file still fails the load with its file, path and line.
 
+    private static bool AllPutOff(DataNode list)
+    {
+        foreach (var item in list.Items)
+            if (!CanPutOff(item)) return false;
+        return true;
+    }
+
     private static bool CanPutOff(DataNode item) =>
         item.Kind == DataKind.Object && item["active"] is { Kind: DataKind.Bool } active && !active.AsBool() && item["template"] is null;
 
@@ -127,6 +134,95 @@ public sealed class SceneFileReader
         _ctx.ObjectRead?.Invoke();
         obj.PendingBuild = new PutOffBuild(_ctx, _ctx.LookName, entry, scope);
         return obj;
+    }
+
+    /// <summary>What an included file whose objects are all put off comes to (the levels of the
+    /// game scene): its look and each object's own settings, as read and checked once. Held by
+    /// the content cache for as long as the file is, so that a reload makes the put-off objects
+    /// without finding the file, its look and each object's keys again (cold nodes, most of them).</summary>
+    internal sealed class IncludedPlan(string root, LayerTable layers, bool hasLook, string? look, PutOffRoot[] roots)
+    {
+        public string Root { get; } = root;
+        public LayerTable Layers { get; } = layers;
+        public bool HasLook { get; } = hasLook;
+        public string? Look { get; } = look;
+        public PutOffRoot[] Roots { get; } = roots;
+    }
+
+    /// <summary>A put-off object's own settings (those its entry writes), as <see cref="Apply"/> sets them.</summary>
+    internal sealed class PutOffRoot
+    {
+        public required DataNode Entry { get; init; }
+        public required string Name { get; init; }
+        public string? Tag { get; init; }
+        public int? Layer { get; init; }
+        public bool? Active { get; init; }
+        public Vector3? Position { get; init; }
+        public Vector3? Rotation { get; init; }
+        public Vector3? Scale { get; init; }
+
+        /// <summary>Reads and checks the settings, with the errors <see cref="Apply"/> gives.</summary>
+        public static PutOffRoot Read(DataNode entry, LayerTable layers)
+        {
+            string name = "Object";
+            string? tag = null;
+            int? layer = null;
+            bool? active = null;
+            Vector3? position = null, rotation = null, scale = null;
+            foreach (var (key, value) in entry.Members)
+            {
+                switch (key)
+                {
+                    case "components" or "children" or "note": break;
+                    case "name": name = value.AsString(); break;
+                    case "tag": tag = value.AsString(); break;
+                    case "layer": layer = layers.Resolve(value); break;
+                    case "active": active = value.AsBool(); break;
+                    case "position":
+                        position = ReadVector3(value);
+                        CheckRange(value, position.Value, _positionRange);
+                        break;
+                    case "rotation":
+                        rotation = ReadVector3(value);
+                        CheckRange(value, rotation.Value, _positionRange);
+                        break;
+                    case "scale":
+                        scale = value.Kind == DataKind.Number ? new Vector3(value.AsFloat()) : ReadVector3(value);
+                        CheckRange(value, scale.Value, _scaleRange);
+                        break;
+                    default: throw value.Error($"unknown object key \"{key}\"");
+                }
+            }
+            return new PutOffRoot { Entry = entry, Name = name, Tag = tag, Layer = layer, Active = active, Position = position, Rotation = rotation, Scale = scale };
+        }
+
+        /// <summary>A new object with these settings; its parts are built when first needed.</summary>
+        public SceneObject Make()
+        {
+            var obj = new SceneObject(Name);
+            if (Tag is not null) obj.Tag = Tag;
+            if (Layer is { } layer) obj.Layer = layer;
+            if (Active is { } active) obj.SetActive(active);
+            if (Position is { } position) obj.Transform.LocalPosition = position;
+            if (Rotation is { } rotation) obj.Transform.LocalEulerAngles = rotation;
+            if (Scale is { } scale) obj.Transform.LocalScale = scale;
+            return obj;
+        }
+    }
+
+    /// <summary>The objects of a file all put off, as its plan has them.</summary>
+    private void PutOffAll(IncludedPlan plan, SceneObject? parent, List<SceneObject> into, List<SceneObject> scope)
+    {
+        // A file that names no look keeps the look of the file that includes it.
+        var look = plan.HasLook ? plan.Look : _ctx.LookName;
+        foreach (var root in plan.Roots)
+        {
+            var obj = root.Make();
+            _ctx.ObjectRead?.Invoke();
+            obj.PendingBuild = new PutOffBuild(_ctx, look, root.Entry, scope);
+            if (parent is not null) parent.AddChildDetached(obj);
+            else into.Add(obj);
+        }
     }
 
     /// <summary>What building a put-off object needs, in one object (a load makes one per level).
@@ -149,12 +245,18 @@ public sealed class SceneFileReader
     /// "@colours" come from.</summary>
     private void Include(DataNode include, string rel, SceneObject? parent, List<SceneObject> into, List<SceneObject> scope)
     {
+        if (_ctx.HeldPlan(rel) is { } plan && _ctx.IsKnownToBuild(rel))
+        {
+            if (_ctx.IncludeStack.Contains(rel)) throw include.Error($"\"{rel}\" includes itself");
+            PutOffAll(plan, parent, into, scope);
+            return;
+        }
         var full = _ctx.ContentFile(include, rel);
         if (!_ctx.IncludeStack.Add(rel)) throw include.Error($"\"{rel}\" includes itself");
         var file = _ctx.LoadFile(full, rel);
         try
         {
-            ReadIncludedFile(file, rel, parent, into, scope);
+            ReadIncludedFile(file, rel, parent, into, scope, full);
         }
         finally
         {
@@ -163,17 +265,27 @@ public sealed class SceneFileReader
     }
 
     /// <param name="rel">The content file it is, or null for a file from elsewhere (built whole every time).</param>
-    private void ReadIncludedFile(DataNode file, string? rel, SceneObject? parent, List<SceneObject> into, List<SceneObject> scope)
+    /// <param name="full">Its full path, for a content file.</param>
+    private void ReadIncludedFile(DataNode file, string? rel, SceneObject? parent, List<SceneObject> into, List<SceneObject> scope, string? full = null)
     {
         if (file.Kind != DataKind.Object || file["objects"] is not { } objs) throw file.Error("an included file is an object with \"objects\"");
         foreach (var (key, value) in file.Members)
             if (key is not ("name" or "objects" or "note" or "look" or "testsTiming")) throw value.Error($"unknown key \"{key}\"");
         var outerLook = _ctx.LookName;
-        if (file["look"] is { } look) _ctx.UseLook(look);
+        var look = file["look"];
+        if (look is not null) _ctx.UseLook(look);
         bool putOff = rel is not null && _ctx.IsKnownToBuild(rel);
         try
         {
-            ReadObjectList(objs, parent, into, scope, putOffInactive: putOff);
+            if (putOff && full is not null && objs.Kind == DataKind.Array && AllPutOff(objs))
+            {
+                var roots = new PutOffRoot[objs.Items.Count];
+                for (int i = 0; i < roots.Length; i++) roots[i] = PutOffRoot.Read(objs.Items[i], _ctx.Layers);
+                var plan = new IncludedPlan(_ctx.ContentRoot, _ctx.Layers, look is not null, look is not null ? _ctx.LookName : null, roots);
+                _ctx.HoldPlan(rel!, full, plan);
+                PutOffAll(plan, parent, into, scope);
+            }
+            else ReadObjectList(objs, parent, into, scope, putOffInactive: putOff);
         }
         finally
         {

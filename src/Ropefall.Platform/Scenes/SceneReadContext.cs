@@ -42,6 +42,18 @@ public sealed partial class SceneReadContext
     /// <summary>A context for building a put-off object later, in its file's look, reporting no progress.</summary>
     internal SceneReadContext ForLaterBuild(string? lookName) => new(ContentRoot, Registry, Layers, _cache) { LookName = lookName };
 
+    /// <summary>The plan of an included file whose objects are all put off, made by an earlier read
+    /// of it with this content folder and layer table, while the file is held.</summary>
+    internal SceneFileReader.IncludedPlan? HeldPlan(string relative) =>
+        _cache is not null && _cache.IncludedPlans.TryGetValue(relative, out var plan) && plan.Root == ContentRoot && plan.Layers == Layers ? plan : null;
+
+    /// <summary>Keeps an included file's plan with the cache, if the file itself is held (one that
+    /// changed as it was read is not: the next load reads it again).</summary>
+    internal void HoldPlan(string relative, string fullPath, SceneFileReader.IncludedPlan plan)
+    {
+        if (_cache is not null && _cache.Holds(fullPath)) _cache.IncludedPlans[relative] = plan;
+    }
+
     /// <summary>A content file parsed, or taken from the cache of earlier loads.</summary>
     internal DataNode LoadFile(string fullPath, string relative) =>
         _cache is not null ? _cache.Load(fullPath, relative) : DataNode.Load(fullPath, relative);

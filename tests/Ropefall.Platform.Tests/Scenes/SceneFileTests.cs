@@ -287,6 +287,24 @@ public class SceneFileTests
         Assert.Null(l1.PendingBuild);
     }
 
+    /// <summary>Reloads make a put-off level from what they kept of its file; an edit of the
+    /// level's own settings shows on the next load all the same.</summary>
+    [Fact]
+    public void PutOffLevel_EditedBetweenReloads_ShowsItsNewSettings()
+    {
+        using var c = TwoLevels();
+        var sim = Sim(c);
+        string Levels() => string.Join(",", sim.Get("/Levels").Children.Select(l => $"{l.Name}@{l.Transform.LocalPosition.X}:{l.Tag}"));
+        for (int i = 0; i < 3; i++) sim.Load("Main"); // the first builds all, the second keeps the plan, the third uses it
+        Assert.Equal("L1@1:Untagged,L2@0:Untagged", Levels());
+        Assert.NotNull(sim.Get("/Levels/L1").PendingBuild);
+        c.Write("levels/l1.json", "{ 'objects': [ { 'name': 'L1', 'active': false, 'position': [4, 0, 0], 'tag': 'Edited', 'children': [ { 'name': 'Inner' } ] } ] }");
+        sim.Load("Main");
+        sim.Load("Main");
+        Assert.Equal("L1@4:Edited,L2@0:Untagged", Levels());
+        Assert.NotNull(sim.Find("/Levels/L1/Inner"));
+    }
+
     [Fact]
     public void LevelBrokenBetweenLoads_StillFailsTheLoad_WithItsFileAndLine()
     {
