@@ -23,7 +23,15 @@ public sealed partial class ContentSceneSource : ISteppedSceneSource
     public ComponentRegistry Registry { get; }
     public LayerTable Layers { get; }
 
-    public bool Has(string name) => IsSafeName(name) && File.Exists(ScenePath(name));
+    /// <summary>Whether there is such a scene. A scene file the cache holds counts without a look
+    /// at the disk (each look is a system call, and a load asks before it builds); the build
+    /// itself checks as it begins, so a file gone since then fails that build with its name.</summary>
+    public bool Has(string name)
+    {
+        if (!IsSafeName(name)) return false;
+        var full = ScenePath(name);
+        return Cache.Holds(full) || File.Exists(full);
+    }
 
     public SceneContent Build(string name, GameLoop loop) => Build(name, loop, null);
 
@@ -32,8 +40,9 @@ public sealed partial class ContentSceneSource : ISteppedSceneSource
         if (!IsSafeName(name)) throw new SceneFileException(name, "$", 0, "not a scene name");
         var rel = $"scenes/{name}.json";
         var full = ScenePath(name);
-        if (!File.Exists(full)) throw new SceneFileException(rel, "$", 0, $"no scene named \"{name}\"");
+        // Held files were seen as the cache was brought up to date: only another needs a look.
         Cache.Revalidate();
+        if (!Cache.Holds(full) && !File.Exists(full)) throw new SceneFileException(rel, "$", 0, $"no scene named \"{name}\"");
         var ctx = NewContext();
         ctx.ObjectRead = objectRead;
         if (loop.StateOf<IncludeSubstitutes>().Files is { Count: > 0 } substitutes) ctx.Substitutes = substitutes;
@@ -110,8 +119,23 @@ public sealed partial class ContentSceneSource : ISteppedSceneSource
         return names;
     }
 
-    private string ScenePath(string name) => Path.Combine(ContentRoot, "scenes", name + ".json");
+    // Asked for twice a load: the few scene names keep their paths.
+    private string ScenePath(string name)
+    {
+        lock (_scenePaths)
+        {
+            if (!_scenePaths.TryGetValue(name, out var path)) _scenePaths[name] = path = Path.Combine(ContentRoot, "scenes", name + ".json");
+            return path;
+        }
+    }
 
-    private static bool IsSafeName(string name) =>
-        name.Length > 0 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or ' ');
+    private readonly Dictionary<string, string> _scenePaths = new(StringComparer.Ordinal);
+
+    private static bool IsSafeName(string name)
+    {
+        if (name.Length == 0) return false;
+        foreach (var c in name)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or ' ')) return false;
+        return true;
+    }
 }

@@ -105,6 +105,22 @@ public class SceneFileTests
         Assert.Contains(sim.LogSink.Messages, m => m.Contains("scenes/Bad.json:1:"));
     }
 
+    /// <summary>A scene file the cache holds counts as there until a load looks: one deleted
+    /// since the last load fails the next with its name, and the running scene stays.</summary>
+    [Fact]
+    public void SceneFileDeletedBetweenLoads_FailsTheNextLoad()
+    {
+        using var c = new TempContent().Write("scenes/Main.json", "{ 'objects': [ { 'name': 'A' } ] }");
+        var sim = Sim(c);
+        sim.Load("Main");
+        sim.Load("Main");
+        File.Delete(Path.Combine(c.Root, "scenes", "Main.json"));
+        var e = Assert.Throws<SceneFileException>(() => sim.Load("Main"));
+        Assert.Contains("no scene named \"Main\"", e.Message);
+        Assert.NotNull(sim.Find("/A"));
+        Assert.False(sim.Content!.Has("Main"));
+    }
+
     [Fact]
     public void SyncLoad_TakesEffectAfterTheRequestingOperation()
     {
