@@ -27,12 +27,21 @@ public sealed class AnimationMachine : Behaviour
     /// <summary>A clip's tracks on this machine's parts: the part of each track (null where it
     /// was not found), and the last turn each rotation track worked out from its Euler angles,
     /// kept while the sampled angles stay the very same floats (a still leg, a clip at its end).</summary>
-    private sealed class BoundClip(SceneObject?[] parts)
+    private sealed class BoundClip(SceneObject?[] parts, bool posesOnly)
     {
         public readonly SceneObject?[] Parts = parts;
         public readonly Vector3[] Angles = new Vector3[parts.Length];
         public readonly Quaternion[] Turns = new Quaternion[parts.Length];
         public readonly bool[] Known = new bool[parts.Length];
+
+        // A clip of pose tracks only (position, rotation, scale), played to its end, writes the
+        // very same values frame after frame. Each part's transform version just after the last
+        // such write says whether anything has touched the part since: while none has, writing
+        // again would change nothing, so the parts are left as they are.
+        public readonly bool PosesOnly = posesOnly;
+        public readonly int[] HeldVersions = new int[parts.Length];
+        public bool Held;
+        public bool HeldRootMotion;
 
         public Quaternion TurnOf(int track, Vector3 degrees)
         {
@@ -180,7 +189,7 @@ public sealed class AnimationMachine : Behaviour
         var parts = new SceneObject?[clip.Tracks.Count];
         for (int i = 0; i < parts.Length; i++)
             parts[i] = _defaults.TryGetValue(clip.Tracks[i].Part, out var d) ? d.Part : null;
-        bound = new BoundClip(parts);
+        bound = new BoundClip(parts, clip.Tracks.TrueForAll(static t => t.Property is TrackProperty.Position or TrackProperty.Rotation or TrackProperty.Scale));
         _partsByClip[clip] = bound;
         return bound;
     }
@@ -193,6 +202,13 @@ public sealed class AnimationMachine : Behaviour
         var tracks = clip.Tracks;
         var bound = _boundClip is { } b && b.Parts.Length == tracks.Count ? b : _boundClip = PartsOf(clip);
         var trackParts = bound.Parts;
+        bool atEnd = !clip.Loop && t == clip.Length && bound.PosesOnly;
+        if (atEnd && bound.Held && bound.HeldRootMotion == ApplyRootMotion && Untouched(bound))
+        {
+            FireEvents(clip, from, to);
+            return;
+        }
+        bound.Held = false;
         for (int i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
@@ -213,7 +229,25 @@ public sealed class AnimationMachine : Behaviour
                     break;
             }
         }
+        if (atEnd) Hold(bound);
         FireEvents(clip, from, to);
+    }
+
+    /// <summary>Notes the end pose just written as held (see <see cref="BoundClip.HeldVersions"/>).</summary>
+    private void Hold(BoundClip bound)
+    {
+        var parts = bound.Parts;
+        for (int i = 0; i < parts.Length; i++) bound.HeldVersions[i] = parts[i] is { } p ? p.Transform.Version : 0;
+        bound.Held = true;
+        bound.HeldRootMotion = ApplyRootMotion;
+    }
+
+    private static bool Untouched(BoundClip bound)
+    {
+        var parts = bound.Parts;
+        for (int i = 0; i < parts.Length; i++)
+            if (parts[i] is { } p && p.Transform.Version != bound.HeldVersions[i]) return false;
+        return true;
     }
 
     private void FireEvents(AnimationClip clip, float from, float to)

@@ -108,6 +108,49 @@ public class AnimationMachineTests
         Assert.Equal(Bits(expected), Bits(turn));
     }
 
+    private const string Ending = """
+        { "entry": "Fall", "states": { "Fall": { "clip": "fall" } },
+          "clips": { "fall": { "length": 0.1, "tracks": [
+            { "part": ".", "property": "position", "keys": [[0, 0, 0, 0], [0.1, 0, -0.5, 0]] },
+            { "part": "Leg", "property": "rotation", "keys": [[0, 0, 0, 0], [0.1, 30, 0, 0]] },
+            { "part": "Leg", "property": "scale", "keys": [[0, 1, 1, 1], [0.1, 1, 2, 1]] } ] } } }
+        """;
+
+    public static TheoryData<string> Touches => ["leg turned", "leg scaled", "leg posed in world", "root moved", "root motion off and on"];
+
+    /// <summary>A clip of pose tracks played to its end leaves its parts alone while nothing
+    /// touches them, and still overrules, the next frame, code that moved, turned or scaled one.</summary>
+    [Theory]
+    [MemberData(nameof(Touches))]
+    public void FinishedPoseClip_HoldsItsParts_AndOverrulesCodeThatMovedThem(string touch)
+    {
+        var (sim, anim, leg) = Setup();
+        anim.Controller = AnimationMachineAsset.FromNode("ending", DataNode.Parse("ending.json", Ending));
+        sim.Step(4);
+        var root = anim.Object.Transform;
+        var (rootAt, legTurn, legScale) = (root.LocalPosition, leg.Transform.LocalRotation, leg.Transform.LocalScale);
+        Assert.Equal(2f, legScale.Y);
+        int rootVersion = root.Version, legVersion = leg.Transform.Version;
+        sim.Step(3);
+        Assert.Equal((rootVersion, legVersion), (root.Version, leg.Transform.Version)); // nothing written again
+        switch (touch)
+        {
+            case "leg turned": leg.Transform.LocalEulerAngles = new Vector3(0, 45, 0); break;
+            case "leg scaled": leg.Transform.LocalScale = Vector3.One; break;
+            case "leg posed in world": leg.Transform.SetWorldPose(leg.Transform.WorldPosition, Quaternion.Identity); break;
+            case "root moved": root.LocalPosition = new Vector3(0, 5, 0); break;
+            case "root motion off and on":
+                anim.ApplyRootMotion = false;
+                root.LocalPosition = new Vector3(0, 5, 0);
+                sim.Step();
+                Assert.Equal(new Vector3(0, 5, 0), root.LocalPosition); // off: the root is the code's
+                anim.ApplyRootMotion = true;
+                break;
+        }
+        sim.Step();
+        Assert.Equal((rootAt, legTurn, legScale), (root.LocalPosition, leg.Transform.LocalRotation, leg.Transform.LocalScale));
+    }
+
     [Fact]
     public void UnknownTrigger_IsIgnoredWithOneLogLine()
     {
