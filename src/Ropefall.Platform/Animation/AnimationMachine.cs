@@ -27,19 +27,25 @@ public sealed class AnimationMachine : Behaviour
     /// <summary>A clip's tracks on this machine's parts: the part of each track (null where it
     /// was not found), and the last turn each rotation track worked out from its Euler angles,
     /// kept while the sampled angles stay the very same floats (a still leg, a clip at its end).</summary>
-    private sealed class BoundClip(SceneObject?[] parts, bool posesOnly)
+    private sealed class BoundClip(SceneObject?[] parts, bool holdable)
     {
         public readonly SceneObject?[] Parts = parts;
         public readonly Vector3[] Angles = new Vector3[parts.Length];
         public readonly Quaternion[] Turns = new Quaternion[parts.Length];
         public readonly bool[] Known = new bool[parts.Length];
 
-        // A clip of pose tracks only (position, rotation, scale), played to its end, writes the
-        // very same values frame after frame. Each part's transform version just after the last
-        // such write says whether anything has touched the part since: while none has, writing
-        // again would change nothing, so the parts are left as they are.
-        public readonly bool PosesOnly = posesOnly;
+        // A clip of pose and alpha tracks only, played to its end, writes the very same values
+        // frame after frame. Each part's transform version just after the last such write (and,
+        // for an alpha, its scene's counts of UI settings and of component changes) says whether
+        // anything has touched the part since: while none has, writing again would change
+        // nothing, so the parts are left as they are.
+        public readonly bool Holdable = holdable;
         public readonly int[] HeldVersions = new int[parts.Length];
+        public readonly int[] HeldLayouts = new int[parts.Length];
+        public readonly int[] HeldStructures = new int[parts.Length];
+        public readonly Scene?[] HeldScenes = new Scene?[parts.Length];
+        /// <summary>The component that took each custom track's value at the last write.</summary>
+        public readonly Behaviour?[] Takers = new Behaviour?[parts.Length];
         public bool Held;
         public bool HeldRootMotion;
 
@@ -189,7 +195,8 @@ public sealed class AnimationMachine : Behaviour
         var parts = new SceneObject?[clip.Tracks.Count];
         for (int i = 0; i < parts.Length; i++)
             parts[i] = _defaults.TryGetValue(clip.Tracks[i].Part, out var d) ? d.Part : null;
-        bound = new BoundClip(parts, clip.Tracks.TrueForAll(static t => t.Property is TrackProperty.Position or TrackProperty.Rotation or TrackProperty.Scale));
+        bound = new BoundClip(parts, clip.Tracks.TrueForAll(static t => t.Property is TrackProperty.Position or TrackProperty.Rotation or TrackProperty.Scale
+            || (t.Property == TrackProperty.Custom && t.CustomName == "alpha")));
         _partsByClip[clip] = bound;
         return bound;
     }
@@ -202,8 +209,8 @@ public sealed class AnimationMachine : Behaviour
         var tracks = clip.Tracks;
         var bound = _boundClip is { } b && b.Parts.Length == tracks.Count ? b : _boundClip = PartsOf(clip);
         var trackParts = bound.Parts;
-        bool atEnd = !clip.Loop && t == clip.Length && bound.PosesOnly;
-        if (atEnd && bound.Held && bound.HeldRootMotion == ApplyRootMotion && Untouched(bound))
+        bool atEnd = !clip.Loop && t == clip.Length && bound.Holdable;
+        if (atEnd && bound.Held && bound.HeldRootMotion == ApplyRootMotion && Untouched(tracks, bound))
         {
             FireEvents(clip, from, to);
             return;
@@ -224,29 +231,49 @@ public sealed class AnimationMachine : Behaviour
                 case TrackProperty.Scale: part.Transform.LocalScale = new Vector3(v[0], v[1], v[2]); break;
                 case TrackProperty.Active: part.SetActive(v[0] >= 0.5f); break;
                 case TrackProperty.Custom:
+                    Behaviour? taker = null;
                     foreach (var c in part.Components)
-                        if (c is IAnimatable a && a.SetAnimated(track.CustomName, v[0])) break;
+                        if (c is IAnimatable a && a.SetAnimated(track.CustomName, v[0])) { taker = c; break; }
+                    bound.Takers[i] = taker;
                     break;
             }
         }
-        if (atEnd) Hold(bound);
+        if (atEnd) Hold(tracks, bound);
         FireEvents(clip, from, to);
     }
 
-    /// <summary>Notes the end pose just written as held (see <see cref="BoundClip.HeldVersions"/>).</summary>
-    private void Hold(BoundClip bound)
+    /// <summary>Notes the end pose just written as held (see <see cref="BoundClip.HeldVersions"/>).
+    /// An alpha is held only where a UI element took it (or nothing did): the only
+    /// alpha whose every change is counted, by its scene's count of UI settings.</summary>
+    private void Hold(List<AnimationTrack> tracks, BoundClip bound)
     {
         var parts = bound.Parts;
-        for (int i = 0; i < parts.Length; i++) bound.HeldVersions[i] = parts[i] is { } p ? p.Transform.Version : 0;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (parts[i] is not { } p) continue;
+            bound.HeldVersions[i] = p.Transform.Version;
+            if (tracks[i].Property != TrackProperty.Custom) continue;
+            if (bound.Takers[i] is { } taker && taker is not UI.UiElement || p.Scene is not { } scene) return;
+            bound.HeldScenes[i] = scene;
+            bound.HeldLayouts[i] = scene.LayoutVersion;
+            bound.HeldStructures[i] = scene.StructureVersion;
+        }
         bound.Held = true;
         bound.HeldRootMotion = ApplyRootMotion;
     }
 
-    private static bool Untouched(BoundClip bound)
+    private static bool Untouched(List<AnimationTrack> tracks, BoundClip bound)
     {
         var parts = bound.Parts;
         for (int i = 0; i < parts.Length; i++)
-            if (parts[i] is { } p && p.Transform.Version != bound.HeldVersions[i]) return false;
+        {
+            if (parts[i] is not { } p) continue;
+            if (p.Transform.Version != bound.HeldVersions[i]) return false;
+            if (tracks[i].Property != TrackProperty.Custom) continue;
+            var scene = p.Scene;
+            if (!ReferenceEquals(scene, bound.HeldScenes[i]) || scene!.LayoutVersion != bound.HeldLayouts[i]
+                || scene.StructureVersion != bound.HeldStructures[i]) return false;
+        }
         return true;
     }
 

@@ -3,6 +3,7 @@ using Ropefall.Platform.Animation;
 using Ropefall.Platform.Content;
 using Ropefall.Platform.Headless;
 using Ropefall.Platform.Scenes;
+using Ropefall.Platform.UI;
 
 namespace Ropefall.Platform.Tests.Animation;
 
@@ -113,10 +114,11 @@ public class AnimationMachineTests
           "clips": { "fall": { "length": 0.1, "tracks": [
             { "part": ".", "property": "position", "keys": [[0, 0, 0, 0], [0.1, 0, -0.5, 0]] },
             { "part": "Leg", "property": "rotation", "keys": [[0, 0, 0, 0], [0.1, 30, 0, 0]] },
-            { "part": "Leg", "property": "scale", "keys": [[0, 1, 1, 1], [0.1, 1, 2, 1]] } ] } } }
+            { "part": "Leg", "property": "scale", "keys": [[0, 1, 1, 1], [0.1, 1, 2, 1]] },
+            { "part": ".", "property": "alpha", "keys": [[0, 1], [0.1, 0.25]] } ] } } }
         """;
 
-    public static TheoryData<string> Touches => ["leg turned", "leg scaled", "leg posed in world", "root moved", "root motion off and on"];
+    public static TheoryData<string> Touches => ["leg turned", "leg scaled", "leg posed in world", "root moved", "root motion off and on", "alpha set", "alpha taken by a new element"];
 
     /// <summary>A clip of pose tracks played to its end leaves its parts alone while nothing
     /// touches them, and still overrules, the next frame, code that moved, turned or scaled one.</summary>
@@ -125,11 +127,13 @@ public class AnimationMachineTests
     public void FinishedPoseClip_HoldsItsParts_AndOverrulesCodeThatMovedThem(string touch)
     {
         var (sim, anim, leg) = Setup();
+        var image = anim.Object.AddComponent<UiImage>();
         anim.Controller = AnimationMachineAsset.FromNode("ending", DataNode.Parse("ending.json", Ending));
         sim.Step(4);
         var root = anim.Object.Transform;
         var (rootAt, legTurn, legScale) = (root.LocalPosition, leg.Transform.LocalRotation, leg.Transform.LocalScale);
-        Assert.Equal(2f, legScale.Y);
+        Assert.Equal((2f, 0.25f), (legScale.Y, image.Alpha));
+        UiImage? added = null;
         int rootVersion = root.Version, legVersion = leg.Transform.Version;
         sim.Step(3);
         Assert.Equal((rootVersion, legVersion), (root.Version, leg.Transform.Version)); // nothing written again
@@ -139,6 +143,12 @@ public class AnimationMachineTests
             case "leg scaled": leg.Transform.LocalScale = Vector3.One; break;
             case "leg posed in world": leg.Transform.SetWorldPose(leg.Transform.WorldPosition, Quaternion.Identity); break;
             case "root moved": root.LocalPosition = new Vector3(0, 5, 0); break;
+            case "alpha set": image.Alpha = 1; break;
+            case "alpha taken by a new element":
+                anim.Destroy(image);
+                sim.Step();
+                added = anim.Object.AddComponent<UiImage>();
+                break;
             case "root motion off and on":
                 anim.ApplyRootMotion = false;
                 root.LocalPosition = new Vector3(0, 5, 0);
@@ -149,6 +159,7 @@ public class AnimationMachineTests
         }
         sim.Step();
         Assert.Equal((rootAt, legTurn, legScale), (root.LocalPosition, leg.Transform.LocalRotation, leg.Transform.LocalScale));
+        Assert.Equal(0.25f, (added ?? image).Alpha);
     }
 
     [Fact]
