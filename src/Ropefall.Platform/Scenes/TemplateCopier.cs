@@ -233,11 +233,8 @@ internal static class TemplateCopier
             // copy is the same as copying them one by one, without boxing each.
             case Array a when IsPlainElement(a.GetType().GetElementType()!):
                 return a.Clone();
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>) &&
-                                 IsPlainElement(value.GetType().GetGenericArguments()[0]):
-                return _plainListCopiers.GetOrAdd(value.GetType(), static t =>
-                    typeof(TemplateCopier).GetMethod(nameof(CopyPlainList), BindingFlags.NonPublic | BindingFlags.Static)!
-                        .MakeGenericMethod(t.GetGenericArguments()[0]).CreateDelegate<Func<object, object>>())(list);
+            case IList list when ListOf(value.GetType()) is { } lists && lists.CopyPlain is { } copyPlain:
+                return copyPlain(list);
             case Array a:
             {
                 var copy = Array.CreateInstance(a.GetType().GetElementType()!, a.Length);
@@ -248,7 +245,7 @@ internal static class TemplateCopier
                 }
                 return copy;
             }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case IList list when ListOf(value.GetType()) is not null:
             {
                 var copy = (IList)Activator.CreateInstance(value.GetType())!;
                 foreach (var item in list) copy.Add(item is null ? null : MapValue(item, maps));
@@ -260,7 +257,24 @@ internal static class TemplateCopier
 
     private static bool IsPlainElement(Type t) => t.IsValueType || t == typeof(string);
 
-    private static readonly ConcurrentDictionary<Type, Func<object, object>> _plainListCopiers = new();
+    /// <summary>How a value of a type that is a <c>List&lt;T&gt;</c> is copied (null for any other type): a list of
+    /// plain elements in one go. Worked out once per type: asking reflection for a type's arguments makes a
+    /// new array each time, for every list field of every component copied.</summary>
+    private sealed record ListCopy(Func<object, object>? CopyPlain);
+
+    private static ListCopy? ListOf(Type type) => _lists.TryGetValue(type, out var held) ? held : _lists.GetOrAdd(type, WorkOutList);
+
+    private static ListCopy? WorkOutList(Type t)
+    {
+        if (!t.IsGenericType || t.GetGenericTypeDefinition() != typeof(List<>)) return null;
+        var element = t.GetGenericArguments()[0];
+        return new ListCopy(IsPlainElement(element)
+            ? typeof(TemplateCopier).GetMethod(nameof(CopyPlainList), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(element).CreateDelegate<Func<object, object>>()
+            : null);
+    }
+
+    private static readonly ConcurrentDictionary<Type, ListCopy?> _lists = new();
 
     private static List<T> CopyPlainList<T>(object list) => new((List<T>)list);
 
