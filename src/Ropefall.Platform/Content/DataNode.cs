@@ -31,6 +31,10 @@ public sealed class DataNode
 
     private readonly double _number;
 
+    /// <summary>What a reader found in this node, kept with it for the next read (see the scene reader).
+    /// Lives as long as the node: a file read again and again from outside the content leaves nothing behind.</summary>
+    internal object? ReaderPlan;
+
     public DataSource Source { get; }
     public DataKind Kind { get; }
     public string JsonPath { get; }

@@ -17,9 +17,10 @@ public sealed class ContentCache
     internal readonly Dictionary<(string Name, string? Look), SceneTemplate> Templates = new();
     internal readonly Dictionary<string, object> Assets = new(StringComparer.Ordinal);
     internal readonly Dictionary<(Type, string, string), object> NamedAssets = new();
-    /// <summary>What reading a component entry found (see the scene reader), held as long as its
-    /// node: a file from outside the content, read again and again (the editor's level), leaves nothing behind.</summary>
-    internal readonly System.Runtime.CompilerServices.ConditionalWeakTable<DataNode, SceneFileReader.ComponentPlan> ComponentPlans = new();
+    /// <summary>What reading a component entry found (see the scene reader) is kept on the entry's node,
+    /// marked with this: a plan made before the cache last forgot everything (a look's colours may have
+    /// changed) is not used, even where its node is read again (a level from outside the content).</summary>
+    internal object PlanEpoch { get; private set; } = new();
     /// <summary>Included files whose objects are all put off, by content name: what making those
     /// objects needs (see the scene reader); only for files held here, and forgotten with them.</summary>
     internal readonly Dictionary<string, SceneFileReader.IncludedPlan> IncludedPlans = new(StringComparer.Ordinal);
@@ -187,7 +188,7 @@ public sealed class ContentCache
         Templates.Clear();
         Assets.Clear();
         NamedAssets.Clear();
-        ComponentPlans.Clear();
+        PlanEpoch = new();
         IncludedPlans.Clear();
     }
 

@@ -376,8 +376,8 @@ public sealed class SceneFileReader
     private void ReadComponent(SceneObject obj, DataNode entry, List<SceneObject> scope)
     {
         // An entry read before (in the same look, with the same registry) is set from what that read found.
-        var plans = _ctx.ComponentPlans;
-        if (plans is not null && plans.TryGetValue(entry, out var plan) && plan.Registry == _ctx.Registry &&
+        var epoch = _ctx.PlanEpoch;
+        if (epoch is not null && entry.ReaderPlan is ComponentPlan plan && plan.Epoch == epoch && plan.Registry == _ctx.Registry &&
             string.Equals(plan.Look, _ctx.LookName, StringComparison.Ordinal))
         {
             ApplyPlan(obj, plan, scope);
@@ -415,12 +415,13 @@ public sealed class SceneFileReader
                 steps.Add(new PlanStep(PlanStepKind.Field, field, value, null));
             }
         }
-        plans?.AddOrUpdate(entry, new ComponentPlan(_ctx.Registry, _ctx.LookName, type, steps.ToArray()));
+        if (epoch is not null) entry.ReaderPlan = new ComponentPlan(epoch, _ctx.Registry, _ctx.LookName, type, steps.ToArray());
     }
 
     /// <summary>What reading a component entry found: its type and, in the entry's order, each
-    /// field's member and value (plain values kept as read, others read again).</summary>
-    internal sealed record ComponentPlan(ComponentRegistry Registry, string? Look, ComponentType Type, PlanStep[] Steps);
+    /// field's member and value (plain values kept as read, others read again); good for reads
+    /// with the cache's <paramref name="Epoch"/>, the same registry and the same look.</summary>
+    internal sealed record ComponentPlan(object Epoch, ComponentRegistry Registry, string? Look, ComponentType Type, PlanStep[] Steps);
 
     internal enum PlanStepKind { Enabled, Plain, ReadPlain, Field }
 

@@ -14,8 +14,9 @@ public sealed partial class SceneReadContext
     internal readonly Dictionary<(string Name, string? Look), SceneTemplate> Templates;
     internal readonly Dictionary<string, object> AssetCache;
     internal readonly Dictionary<(Type, string, string), object> NamedAssets;
-    /// <summary>What reading component entries found, for the next read of the same entries; null without a cache.</summary>
-    internal readonly System.Runtime.CompilerServices.ConditionalWeakTable<DataNode, SceneFileReader.ComponentPlan>? ComponentPlans;
+    /// <summary>The mark of the plans that this read may use and leaves for the next read of the same
+    /// component entries (see <see cref="ContentCache.PlanEpoch"/>); null without a cache: no plans.</summary>
+    internal object? PlanEpoch => _cache?.PlanEpoch;
     internal readonly HashSet<string> IncludeStack = new(StringComparer.Ordinal);
     private readonly ContentCache? _cache;
 
@@ -29,7 +30,6 @@ public sealed partial class SceneReadContext
         Templates = cache?.Templates ?? new();
         AssetCache = cache?.Assets ?? new(StringComparer.Ordinal);
         NamedAssets = cache?.NamedAssets ?? new();
-        ComponentPlans = cache?.ComponentPlans;
     }
 
     /// <summary>Included files this load built whole; once the load succeeds, later loads may

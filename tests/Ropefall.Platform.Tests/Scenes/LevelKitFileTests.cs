@@ -90,6 +90,31 @@ public class LevelKitFileTests
         Assert.Equal(green, Colour("C"));
     }
 
+    /// <summary>A level played from outside the content (the editor's) is read again on every load
+    /// from the same nodes: a colour of its look edited between loads shows on the next one.</summary>
+    [Fact]
+    public void Looks_EditedBetweenLoads_RecolourALevelReadFromTheSameNodes()
+    {
+        using var c = new TempContent()
+            .Write("looks/dusk.json", "{ 'colors': { 'grass': '#804000' } }")
+            .Write("levels/a.json", "{ 'objects': [] }")
+            .Write("scenes/Main.json", "{ 'objects': [ { 'include': 'levels/a.json' } ] }");
+        var sim = Sim(c);
+        sim.Loop.StateOf<IncludeSubstitutes>().Files["levels/a.json"] = DataNode.Parse("the edited level",
+            "{ \"look\": \"dusk\", \"objects\": [ { \"name\": \"E\", \"components\": [ { \"type\": \"UiText\", \"Color\": \"@grass\" } ] } ] }");
+        Rgba Colour()
+        {
+            sim.Load("Main");
+            return sim.Get("/E").GetComponent<Ropefall.Platform.UI.UiText>()!.Color;
+        }
+        Assert.True(Rgba.TryParseHex("#804000", out var dusk));
+        Assert.True(Rgba.TryParseHex("#102030", out var edited));
+        Assert.Equal(dusk, Colour());
+        Assert.Equal(dusk, Colour());
+        c.Write("looks/dusk.json", "{ 'colors': { 'grass': '#102030' } }");
+        Assert.Equal(edited, Colour());
+    }
+
     /// <summary>Loads after the first set what they read before again, per look: the same
     /// template's colour field in two looks, and a level's own, over several loads.</summary>
     [Fact]
