@@ -37,8 +37,11 @@ public sealed class CameraFit : Behaviour
 
     protected override void OnFrame()
     {
-        var camera = Object.GetComponent<ViewCamera>();
         var level = LevelData.instance;
+        // Framed already for this level and this window shape: every way on from here ends with
+        // nothing done, so most frames stop at this, before the look-ups below.
+        if (level is not null && ReferenceEquals(level, _framedLevel) && ViewCamera.AspectOf(Input.ScreenSize) == _framedAspect) return;
+        var camera = Object.GetComponent<ViewCamera>();
         if (camera is null || level is null || !level.Object.ActiveInHierarchy) return;
         if (Object.GetComponent<CameraOrbit>() is { IsActiveAndEnabled: true }) return;
         if (ReferenceEquals(level, _framedLevel) && camera.Aspect == _framedAspect) return;

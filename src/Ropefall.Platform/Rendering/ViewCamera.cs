@@ -23,7 +23,10 @@ public sealed class ViewCamera : Behaviour
 
     private Vector2 Screen => Object.Scene?.Loop.Input.ScreenSize ?? new Vector2(1280, 720);
 
-    public float Aspect => Screen.Y > 0 ? Screen.X / Screen.Y : 16f / 9f;
+    public float Aspect => AspectOf(Screen);
+
+    /// <summary>The width over the height of a window of <paramref name="screen"/> pixels (16:9 for one of no height).</summary>
+    public static float AspectOf(Vector2 screen) => screen.Y > 0 ? screen.X / screen.Y : 16f / 9f;
 
     public static ViewCamera? FindMain(Scene scene)
     {

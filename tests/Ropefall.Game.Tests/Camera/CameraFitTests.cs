@@ -62,4 +62,37 @@ public class CameraFitTests
         float widest = MathF.Max(MathF.Abs(Vector3.Dot(min - at, right)) / Vector3.Dot(min - at, forward), MathF.Abs(Vector3.Dot(max - at, right)) / Vector3.Dot(max - at, forward));
         Assert.InRange(widest / tanH, 0.97f, 1.0001f);
     }
+
+    /// <summary>A window that changes shape during a level is fitted again, back to the design at
+    /// 16:9; while the orbit camera is on, the fit leaves the camera where the orbit has it.</summary>
+    [Fact]
+    public void ANewWindowShape_IsFittedAgain_UnlessTheOrbitCameraIsOn()
+    {
+        var sim = LevelPlaythroughTests.Start(1);
+        var cameraObject = sim.Loop.ActiveScene.Find("Camera")!;
+        var design = new Vector3(0, 6, 19.5f);
+        sim.Step(2);
+        Assert.Equal(design, cameraObject.Transform.WorldPosition);
+        sim.Loop.Input.ScreenSize = new Vector2(560, 996);
+        sim.Step();
+        var tall = cameraObject.Transform.WorldPosition;
+        Assert.NotEqual(design, tall);
+        sim.Loop.Input.ScreenSize = new Vector2(1280, 720);
+        sim.Step();
+        Assert.Equal(design, cameraObject.Transform.WorldPosition);
+        var orbit = cameraObject.GetComponent<CameraOrbit>() ?? cameraObject.AddComponent<CameraOrbit>();
+        orbit.Enabled = true;
+        sim.Step();
+        var orbiting = cameraObject.Transform.WorldPosition;
+        sim.Loop.Input.ScreenSize = new Vector2(560, 996);
+        sim.Step();
+        Assert.Equal(orbiting, cameraObject.Transform.WorldPosition);
+        orbit.Enabled = false;
+        sim.Step();
+        // Fitted for the tall window from where the orbit left the camera turned.
+        var fit = cameraObject.GetComponent<CameraFit>()!;
+        var camera = cameraObject.GetComponent<ViewCamera>()!;
+        Assert.Equal(ViewFit.Position(design, cameraObject.Transform.WorldRotation, camera.FieldOfView, 560f / 996f, fit.PlayArea.Min, fit.PlayArea.Max),
+            cameraObject.Transform.WorldPosition);
+    }
 }
