@@ -28,6 +28,8 @@ public sealed class LineDrawScript : Behaviour
 
     protected override void OnFrame()
     {
+        // No swipe going and none starting: whether the gate is open or shut, nothing happens.
+        if (!dragging && !Input.GetButtonDown(0)) return;
         var cutter = SwipeControlArj.mee!;
         var pointer = Input.PointerPosition;
         if (!CutGate.IsOpen(this))
