@@ -16,6 +16,9 @@ public sealed class UiSystem : ISceneSystem
     private readonly List<UiCanvas> _found = new();
     private int _foundVersion = -1, _foundKeptVersion = -1;
     private readonly List<int> _poseVersions = new();
+    // The transforms of the elements laid out, beside their versions: the check that runs every
+    // frame reads one reference an element instead of going through its object.
+    private readonly List<SceneTransform> _poses = new();
     private LayoutStamp? _laidOut;
 
     private readonly record struct LayoutStamp(Vector2 Screen, int Structure, int KeptStructure, int Settings, int KeptSettings);
@@ -131,9 +134,11 @@ public sealed class UiSystem : ISceneSystem
             for (int i = 0; i < children.Count; i++) Place(children[i], area, c.ScreenRect, scale, c.EffectiveAlpha, 1f);
         }
         _poseVersions.Clear();
+        _poses.Clear();
         _buttons.Clear();
         foreach (var e in _drawOrder)
         {
+            _poses.Add(e.Object.Transform);
             _poseVersions.Add(e.Object.Transform.Version);
             if (e is UiButton b) _buttons.Add(b);
         }
@@ -142,8 +147,10 @@ public sealed class UiSystem : ISceneSystem
     /// <summary>An element's local position or scale (which tweens and animations move) changed.</summary>
     private bool AnyElementMoved()
     {
-        for (int i = 0; i < _drawOrder.Count; i++)
-            if (_drawOrder[i].Object.Transform.Version != _poseVersions[i]) return true;
+        var poses = _poses;
+        var versions = _poseVersions;
+        for (int i = 0; i < poses.Count; i++)
+            if (poses[i].Version != versions[i]) return true;
         return false;
     }
 
