@@ -14,9 +14,9 @@ namespace Ropefall.Platform.Scenes;
 public sealed class ContentCache
 {
     private readonly Dictionary<string, (long Stamp, long Length, DataNode Node)> _files = new(StringComparer.Ordinal);
-    internal readonly Dictionary<(string Name, string? Look), SceneTemplate> Templates = new();
+    internal readonly Dictionary<(string Name, string? Look), SceneTemplate> Templates = new(ContentKeys.Instance);
     internal readonly Dictionary<string, object> Assets = new(StringComparer.Ordinal);
-    internal readonly Dictionary<(Type, string, string), object> NamedAssets = new();
+    internal readonly Dictionary<(Type, string, string), object> NamedAssets = new(ContentKeys.Instance);
     /// <summary>What reading a component entry found (see the scene reader) is kept on the entry's node,
     /// marked with this: a plan made before the cache last forgot everything (a look's colours may have
     /// changed) is not used, even where its node is read again (a level from outside the content).</summary>

@@ -27,9 +27,9 @@ public sealed partial class SceneReadContext
         Registry = registry;
         Layers = layers;
         _cache = cache;
-        Templates = cache?.Templates ?? new();
+        Templates = cache?.Templates ?? new(ContentKeys.Instance);
         AssetCache = cache?.Assets ?? new(StringComparer.Ordinal);
-        NamedAssets = cache?.NamedAssets ?? new();
+        NamedAssets = cache?.NamedAssets ?? new(ContentKeys.Instance);
     }
 
     /// <summary>Included files this load built whole; once the load succeeds, later loads may
