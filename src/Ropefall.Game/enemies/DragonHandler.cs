@@ -32,6 +32,8 @@ public sealed class DragonHandler : Behaviour
 
     private int Layer(string name) => PhysicsWorld.For(Scene).Layers.NameToLayer(name);
 
+    private LayerByName _blocker = new("BulletBlocker");
+
     protected override void OnFirstFrame()
     {
         aiController ??= Object.GetComponentInParents<AiController>();
@@ -42,7 +44,7 @@ public sealed class DragonHandler : Behaviour
     protected override void OnFrame()
     {
         if (aiController is null || aiController.isDead || rayCaster is null) return;
-        int blocker = Layer("BulletBlocker");
+        int blocker = _blocker.In(PhysicsWorld.For(Scene).Layers);
         if (ChaseRays.Cast(Scene, rayCaster, backward: true, distance, layermask, out var back, aiController.Object))
         {
             attacableObject = back.Object;

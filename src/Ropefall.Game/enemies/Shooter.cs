@@ -29,6 +29,7 @@ public sealed class Shooter : Behaviour
     private bool _isShootRight;
     private bool _isShootLeft;
     private ChaseRays.SeenLine _backLine, _forwardLine;
+    private LayerByName _blocker = new("BulletBlocker");
     /// <summary>Seconds of aiming between seeing a target and the first shot of a chain.</summary>
     [ValueRange(0, 10)] public float windUp;
     /// <summary>Shown while the gunman takes aim.</summary>
@@ -39,7 +40,7 @@ public sealed class Shooter : Behaviour
     protected override void OnFrame()
     {
         if (shooterTrans is null || shooterTrans.isDead || GameManager.OnDone || Isdead || rayCaster is null) return;
-        int blocker = PhysicsWorld.For(Scene).Layers.NameToLayer("BulletBlocker");
+        int blocker = _blocker.In(PhysicsWorld.For(Scene).Layers);
         if (ChaseRays.Cast(Scene, rayCaster, backward: true, distance, layermask, out var back, shooterTrans.Object))
         {
             // A diagnostic line of the game's log, at error level by design; nothing reads it.
