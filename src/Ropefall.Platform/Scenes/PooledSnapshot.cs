@@ -11,9 +11,17 @@ namespace Ropefall.Platform.Scenes;
 /// </summary>
 internal readonly ref struct PooledSnapshot<T> where T : class
 {
-    [ThreadStatic] private static T[]?[]? _byDepth;
-    [ThreadStatic] private static int _depth;
+    /// <summary>One thread's arrays by depth and the depth in use: a snapshot finds them with one
+    /// look at the thread's statics and keeps them for its end (each look costs as much as a short copy).</summary>
+    private sealed class Stack
+    {
+        public T[]?[] ByDepth = new T[]?[16];
+        public int Depth;
+    }
 
+    [ThreadStatic] private static Stack? _stack;
+
+    private readonly Stack? _owner;
     private readonly T[]? _items;
     private readonly int _count;
     private readonly int _slot;
@@ -22,19 +30,21 @@ internal readonly ref struct PooledSnapshot<T> where T : class
     {
         _count = list.Count;
         if (_count == 0) return;
-        var byDepth = _byDepth ??= new T[]?[16];
-        int slot = _depth;
+        var stack = _stack ??= new Stack();
+        int slot = stack.Depth;
+        var byDepth = stack.ByDepth;
         if (slot == byDepth.Length)
         {
             Array.Resize(ref byDepth, slot * 2);
-            _byDepth = byDepth;
+            stack.ByDepth = byDepth;
         }
         var items = byDepth[slot];
         if (items is null || items.Length < _count) byDepth[slot] = items = new T[Math.Max(_count, 8)];
         list.CopyTo(items);
+        _owner = stack;
         _items = items;
         _slot = slot;
-        _depth = slot + 1;
+        stack.Depth = slot + 1;
     }
 
     public ReadOnlySpan<T> Items => _items is null ? default : _items.AsSpan(0, _count);
@@ -44,6 +54,6 @@ internal readonly ref struct PooledSnapshot<T> where T : class
         if (_items is null) return;
         // Cleared so that no object of an ended scene is held alive.
         Array.Clear(_items, 0, _count);
-        _depth = _slot;
+        _owner!.Depth = _slot;
     }
 }

@@ -366,10 +366,19 @@ public sealed class SceneObject
             ActiveInHierarchy = now;
             WakeOrSleepComponents(now);
         }
+        // An object torn down after its children has none left to walk (unless a hook added one).
+        if (passDestroyedChildren && AllDestroyed(_children)) return;
         // A level's activation walks every object in it, and a hook may change either list.
         using var children = new PooledSnapshot<SceneObject>(_children);
         foreach (var child in children.Items)
             if (child.Parent == this && !(passDestroyedChildren && child.IsDestroyed)) child.RefreshActivation();
+    }
+
+    private static bool AllDestroyed(List<SceneObject> objects)
+    {
+        foreach (var o in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(objects))
+            if (!o.IsDestroyed) return false;
+        return true;
     }
 
     private void WakeOrSleepComponents(bool wake)
