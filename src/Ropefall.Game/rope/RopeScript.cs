@@ -142,11 +142,14 @@ public sealed class RopeScript : Behaviour
     {
         // Switched off and given its components before it joins the scene: made at the roots, it
         // was switched on there and off again, and each component told the scene of a change.
+        // Components made here directly: new T() in a generic method goes through the runtime's activator.
         var joint = new SceneObject(JointPrefix + n);
         joints[n] = joint;
         joint.SetActive(false);
-        var body = joint.AddComponent<PhysicsBody>();
-        var sphere = joint.AddComponent<SphereVolume>();
+        var body = new PhysicsBody();
+        joint.AddComponent(body);
+        var sphere = new SphereVolume();
+        joint.AddComponent(sphere);
         var ball = AddLimitedJoint(joint);
         joint.SetParent(Object, keepWorldPlacement: true);
         joint.Transform.WorldPosition = segmentPos[n];
@@ -164,7 +167,8 @@ public sealed class RopeScript : Behaviour
     /// <summary>A ball joint with this rope's swing and twist limits.</summary>
     private LimitedBallJoint AddLimitedJoint(SceneObject on)
     {
-        var ball = on.AddComponent<LimitedBallJoint>();
+        var ball = new LimitedBallJoint();
+        on.AddComponent(ball);
         ball.SwingAxis = swingAxis;
         ball.LowTwistLimit = lowTwistLimit;
         ball.HighTwistLimit = highTwistLimit;

@@ -13,9 +13,14 @@ public sealed class ComponentRegistry
     /// <summary>Reads a field value of a type the loader does not know by itself (assets).</summary>
     public delegate object? ValueReader(Content.DataNode node, SceneReadContext context);
 
-    public ComponentRegistry Register<T>(string? name = null) where T : Behaviour, new()
+    public ComponentRegistry Register<T>(string? name = null) where T : Behaviour, new() => Register(static () => new T(), name);
+
+    /// <summary>Registers a type with the way to make one. Written out per type (<c>() => new X()</c>),
+    /// it makes the component directly; <c>new T()</c> in the generic overload goes through the
+    /// runtime's activator for every component a load or a level's build makes, several times the cost.</summary>
+    public ComponentRegistry Register<T>(Func<T> create, string? name = null) where T : Behaviour
     {
-        var entry = new ComponentType(name ?? typeof(T).Name, typeof(T), static () => new T());
+        var entry = new ComponentType(name ?? typeof(T).Name, typeof(T), create);
         if (!_byName.TryAdd(entry.Name, entry)) throw new InvalidOperationException($"component type \"{entry.Name}\" is registered twice");
         _byType[typeof(T)] = entry;
         return this;
