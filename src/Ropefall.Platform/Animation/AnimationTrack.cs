@@ -14,14 +14,21 @@ public sealed class AnimationTrack
     public float[] Sample(float time, float[] into)
     {
         int n = Times.Length;
-        if (time <= Times[0] || n == 1) { Values[0].CopyTo(into, 0); return into; }
-        if (time >= Times[n - 1]) { Values[n - 1].CopyTo(into, 0); return into; }
+        if (time <= Times[0] || n == 1) return Copy(Values[0], into);
+        if (time >= Times[n - 1]) return Copy(Values[n - 1], into);
         int k = 1;
         while (k < n && Times[k] < time) k++;
         float t = (time - Times[k - 1]) / MathF.Max(1e-6f, Times[k] - Times[k - 1]);
         var a = Values[k - 1];
         var b = Values[k];
         for (int i = 0; i < a.Length; i++) into[i] = a[i] + (b[i] - a[i]) * t;
+        return into;
+    }
+
+    // One to three floats, every frame for every track: a plain loop, not a general array copy.
+    private static float[] Copy(float[] key, float[] into)
+    {
+        for (int i = 0; i < key.Length; i++) into[i] = key[i];
         return into;
     }
 }
