@@ -46,8 +46,10 @@ public sealed class SceneFileReader
     private SceneFileReader(SceneReadContext ctx) => _ctx = ctx;
 
     /// <summary>A reference resolved once every object exists; with <c>Children</c> the path names
-    /// an object whose children, in order, fill a list of type <c>Type</c>.</summary>
-    private sealed record Fixup(DataNode Node, SceneObject Owner, string Path, Type Type, Action<object?> Assign, List<SceneObject> Roots, bool Children = false);
+    /// an object whose children, in order, fill a list of type <c>Type</c>; with <c>Component</c>
+    /// (an operation's target) that component of the object, as a path "PATH:Type" would name it.</summary>
+    private sealed record Fixup(DataNode Node, SceneObject Owner, string Path, Type Type, Action<object?> Assign, List<SceneObject> Roots, bool Children = false,
+        ComponentType? Component = null);
 
     /// <summary>Reads a scene file into detached roots with every reference resolved.</summary>
     public static List<SceneObject> ReadScene(DataNode root, SceneReadContext ctx)
@@ -681,8 +683,8 @@ public sealed class SceneFileReader
         var binding = new OperationBinding(null, op, argument);
         var targetPath = node["target"]?.AsString() ?? ".";
         if (targetPath.Length == 0) throw node["target"]!.Error("an empty target; write \".\" for the object itself");
-        _fixups.Add(new Fixup(node["target"] ?? node, owner, targetPath + ":" + type.Name, typeof(Behaviour),
-            v => binding.Target = (Behaviour?)v, scope));
+        _fixups.Add(new Fixup(node["target"] ?? node, owner, targetPath, typeof(Behaviour), v => binding.Target = (Behaviour?)v, scope,
+            Component: type));
         assign(binding);
     }
 
@@ -692,7 +694,7 @@ public sealed class SceneFileReader
         {
             var path = f.Path;
             string? componentName = null;
-            int colon = path.LastIndexOf(':');
+            int colon = f.Component is null ? path.LastIndexOf(':') : -1;
             if (colon >= 0)
             {
                 componentName = path[(colon + 1)..];
@@ -708,7 +710,7 @@ public sealed class SceneFileReader
             else if (f.Type == typeof(SceneTransform)) f.Assign(target.Transform);
             else
             {
-                var wanted = f.Type;
+                var wanted = f.Component?.Type ?? f.Type;
                 if (componentName is not null)
                 {
                     var named = _ctx.Registry.Find(componentName) ?? throw f.Node.Error($"unknown component type \"{componentName}\"");

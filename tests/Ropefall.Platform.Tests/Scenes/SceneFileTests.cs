@@ -65,6 +65,7 @@ public class SceneFileTests
     [InlineData("{ 'objects': [ { 'name': 'A',\n 'components': [ { 'type': 'Linker', 'count': 'three' } ] } ] }", "$.objects[0].components[0].count", 2, "expected a whole number, found the string \"three\"")]
     [InlineData("{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Recorder' }, { 'type': 'Linker',\n\n 'onClick': { 'target': '.', 'component': 'Recorder', 'operation': 'Pong' } } ] } ] }", "$.objects[0].components[1].onClick.operation", 3, "Recorder has no operation \"Pong\"")]
     [InlineData("{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Linker', 'recorder': '.' } ] } ] }", "$.objects[0].components[0].recorder", 1, "\".\" has no Recorder component")]
+    [InlineData("{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Linker',\n 'onClick': { 'target': '.', 'component': 'Recorder', 'operation': 'Ping' } } ] } ] }", "$.objects[0].components[0].onClick.target", 2, "\".\" has no Recorder component")]
     [InlineData("{ 'objects': [ { 'include': '../secret.json' } ] }", "$.objects[0].include", 1, "\"../secret.json\" is not a content file name")]
     [InlineData("{ 'objects': [ { 'name': 'A', 'colour': 1 } ] }", "$.objects[0].colour", 1, "unknown object key \"colour\"")]
     public void BrokenScene_NamesFilePathAndLine(string text, string jsonPath, int line, string problem)
