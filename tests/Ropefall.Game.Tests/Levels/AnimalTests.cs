@@ -173,13 +173,13 @@ public class AnimalTests
     }
 
     /// <summary>Level 6's lion walks its path with the mover's own turning off: it faces the way
-    /// it walks on both legs (its head is its model's −x).</summary>
+    /// it walks on both legs (its head is its model's −x), turned as a leg begins, not every frame.</summary>
     [Fact]
     public void Level6_TheLion_FacesTheWayItWalks()
     {
         var sim = LevelPlaythroughTests.Start(6);
         var ai = sim.FindFirst<LionHandler>()!.Object.GetComponent<AiController>()!;
-        int checkedFrames = 0;
+        int checkedFrames = 0, turns = 0, modelVersion = ai.thisAnim!.Transform.Version;
         for (int i = 0; i < 400; i++)
         {
             var before = ai.Transform.WorldPosition.X;
@@ -191,7 +191,11 @@ public class AnimalTests
             var head = ai.thisAnim!.Transform.TransformDirection(-Vector3.UnitX);
             Assert.True(head.X * dx > 0, $"frame {i}: walking {dx:+0.000;-0.000} with the head towards {head.X:0.00}");
             checkedFrames++;
+            // Turned once per leg, not set again every frame.
+            if (ai.thisAnim.Transform.Version != modelVersion) turns++;
+            modelVersion = ai.thisAnim.Transform.Version;
         }
         Assert.True(checkedFrames > 200);
+        Assert.InRange(turns, 1, 12);
     }
 }
