@@ -297,35 +297,34 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
             if (!sorted) InsertionSortByDepth();
         }
         // Parents come before their children, so a parent's pose is final by the time its first
-        // child asks for it, and stays so for the rest of the pass: so is each body's own world
-        // pose once its turn is over, which is what the next step compares against.
+        // child asks for it, and stays so for the rest of the pass.
         var parents = new ParentRotation();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
+            var rb = b.Native!;
+            if (b.IsKinematic) continue;
             var t = b.Transform;
-            if (!b.IsKinematic)
-            {
-                var rb = b.Native!;
-                var position = rb.Position.ToNumerics();
-                var orientation = rb.Orientation.ToNumerics();
-                // Neither the engine's pose nor the transform or any parent changed since the last
-                // write (its world pose is still the one kept then): writing again would give the
-                // same floats. Sleeping bodies under a parent that moved are written, so the parent
-                // does not carry them along.
-                if (!t.WorldPoseKnown || !SameBits(position, b.PulledPosition) || !SameBits(orientation, b.PulledOrientation))
-                {
-                    var parent = t.Parent;
-                    // Its parents are final by now, so its world pose is too: kept as it is written.
-                    t.SetWorldPoseAndKeep(position, orientation, parent, parents.Of(parent));
-                    b.PulledPosition = position;
-                    b.PulledOrientation = orientation;
-                }
-            }
-            // Kinematic bodies, and those left alone, may have been carried along by a parent
-            // written above (for those written, this reads back what was kept).
-            b.LastPosition = t.WorldPosition;
-            b.LastRotation = t.WorldRotation;
+            var position = rb.Position.ToNumerics();
+            var orientation = rb.Orientation.ToNumerics();
+            // Neither the engine's pose nor the transform or any parent changed since the last
+            // write (its world pose is still the one kept then): writing again would give the
+            // same floats. Sleeping bodies under a parent that moved are written, so the parent
+            // does not carry them along.
+            if (t.WorldPoseKnown && SameBits(position, b.PulledPosition) && SameBits(orientation, b.PulledOrientation)) continue;
+            var parent = t.Parent;
+            // Its parents are final by now, so its world pose is too: kept as it is written.
+            t.SetWorldPoseAndKeep(position, orientation, parent, parents.Of(parent));
+            b.PulledPosition = position;
+            b.PulledOrientation = orientation;
+        }
+        // The rest may have been carried along by a parent written above (for those written,
+        // this reads back what was kept).
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            b.LastPosition = b.Transform.WorldPosition;
+            b.LastRotation = b.Transform.WorldRotation;
         }
     }
 
