@@ -38,16 +38,12 @@ public sealed class AiController : Behaviour
         // Set only when it turns: setting the same yaw again every frame gave the same floats,
         // but made every part of the model work out its world pose again.
         var facing = dx < 0 ? _facingLeft : _facingRight;
-        if (!SameBits(thisAnim.Transform.LocalRotation, facing)) thisAnim.Transform.LocalEulerAngles = dx < 0 ? Vector3.Zero : new Vector3(0, 180, 0);
+        if (!FloatBits.Same(thisAnim.Transform.LocalRotation, facing)) thisAnim.Transform.LocalEulerAngles = dx < 0 ? Vector3.Zero : new Vector3(0, 180, 0);
     }
 
     // The turns the setter above stores (it normalises what the angles give).
     private static readonly Quaternion _facingLeft = Quaternion.Normalize(Euler.FromDegrees(Vector3.Zero));
     private static readonly Quaternion _facingRight = Quaternion.Normalize(Euler.FromDegrees(new Vector3(0, 180, 0)));
-
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
-        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>Applies <see cref="aType"/> to the model; enables a disabled path mover first.</summary>
     [Operation]

@@ -51,7 +51,7 @@ public sealed class AnimationMachine : Behaviour
 
         public Quaternion TurnOf(int track, Vector3 degrees)
         {
-            if (!Known[track] || !SameBits(Angles[track], degrees))
+            if (!Known[track] || !FloatBits.Same(Angles[track], degrees))
             {
                 Turns[track] = Euler.FromDegrees(degrees);
                 Angles[track] = degrees;
@@ -59,12 +59,6 @@ public sealed class AnimationMachine : Behaviour
             }
             return Turns[track];
         }
-
-        // Bit for bit rather than ==, so that the turn kept is always the one these very floats give.
-        private static bool SameBits(Vector3 a, Vector3 b) =>
-            BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
-            BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
-            BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
     }
 
     private AnimationMachineAsset? _controller;

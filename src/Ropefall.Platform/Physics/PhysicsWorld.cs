@@ -311,7 +311,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
             // write (its world pose is still the one kept then): writing again would give the
             // same floats. Sleeping bodies under a parent that moved are written, so the parent
             // does not carry them along.
-            if (t.WorldPoseKnown && SameBits(position, b.PulledPosition) && SameBits(orientation, b.PulledOrientation)) continue;
+            if (t.WorldPoseKnown && FloatBits.Same(position, b.PulledPosition) && FloatBits.Same(orientation, b.PulledOrientation)) continue;
             var parent = t.Parent;
             // Its parents are final by now, so its world pose is too: kept as it is written.
             t.SetWorldPoseAndKeep(position, orientation, parent, parents.Of(parent));
@@ -327,15 +327,6 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
             b.LastRotation = b.Transform.WorldRotation;
         }
     }
-
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
-        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
-        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        SameBits(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z)) &&
-        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private void InsertionSortByDepth()
     {
@@ -482,8 +473,8 @@ public sealed partial class PhysicsWorld : ISceneSystem, IBroadPhaseFilter
 
         public bool Matches(PhysicsCollider a, PhysicsCollider b, RigidBody ra, RigidBody rb) =>
             _firstA == a.Shapes[0] && _firstB == b.Shapes[0] && _countA == a.Shapes.Count && _countB == b.Shapes.Count &&
-            SameBits(_positionA, ra.Position.ToNumerics()) && SameBits(_positionB, rb.Position.ToNumerics()) &&
-            SameBits(_orientationA, ra.Orientation.ToNumerics()) && SameBits(_orientationB, rb.Orientation.ToNumerics());
+            FloatBits.Same(_positionA, ra.Position.ToNumerics()) && FloatBits.Same(_positionB, rb.Position.ToNumerics()) &&
+            FloatBits.Same(_orientationA, ra.Orientation.ToNumerics()) && FloatBits.Same(_orientationB, rb.Orientation.ToNumerics());
     }
 
     private void ResolveSolids()
